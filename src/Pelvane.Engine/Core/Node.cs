@@ -1,0 +1,346 @@
+using System.Numerics;
+
+namespace Pelvane.Engine;
+
+public enum Space { Self, World }
+
+/// <summary>A scene object and its transform in one: name, place in the tree, components.</summary>
+public sealed class Node
+{
+    private string name;
+    private Node? parent;
+    internal readonly List<Node> children = new();
+    internal readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    internal Scene? scene;
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal bool attachedToWorld;
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 world = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool worldDirty = true;
+
+    /// <summary>Bumped when this node's own local transform changes.</summary>
+    public int TransformVersion { get; private set; }
+
+    internal Node(string name) { this.name = name; }
+
+    public string Name { get => name; set => name = value ?? ""; }
+    public Node? Parent => parent;
+    public IReadOnlyList<Node> Children => children;
+    public int ChildCount => children.Count;
+    public Node GetChild(int index) => children[index];
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool IsDestroyed => destroyed;
+    public Scene? Scene => scene;
+    public IReadOnlyList<Component> Components => components;
+    /// <summary>Free text for the game's own grouping (e.g. "Player").</summary>
+    public string Tag { get; set; } = "";
+    public int Layer { get; set; }
+
+    /// <summary>Survives scene loads (setting it on a child moves the child to the root first).</summary>
+    public bool KeepAcrossScenes
+    {
+        get => Root.scene == World.KeptScene;
+        set
+        {
+            if (!value) return;
+            if (parent != null) SetParent(null);
+            World.Keep(this);
+        }
+    }
+
+    public Node Root { get { var n = this; while (n.parent != null) n = n.parent; return n; } }
+
+    // ---- activation ----
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active || destroyed) return;
+        activeSelf = active;
+        if (!attachedToWorld) return;
+        bool parentActive = parent == null || parent.activeInHierarchy;
+        World.SetHierarchyActive(this, parentActive && activeSelf);
+    }
+
+    internal void SetActiveInHierarchyFlag(bool v) => activeInHierarchy = v;
+
+    // ---- tree ----
+
+    public void SetParent(Node? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent || destroyed) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("Node: cannot parent a node under itself");
+        var pos = Position; var rot = Rotation; var scale = LossyScale;
+        if (parent != null) parent.children.Remove(this);
+        else World.RemoveRoot(this);
+        parent = newParent;
+        if (newParent != null) newParent.children.Add(this);
+        else World.AddRoot(this);
+        if (keepWorld)
+        {
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            MarkDirty();
+            Position = pos;
+            Rotation = rot;
+        }
+        else MarkDirty();
+        World.ParentChanged(this);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void SetParentRaw(Node? p) => parent = p;
+
+    public int SiblingIndex
+    {
+        get => parent != null ? parent.children.IndexOf(this) : World.RootIndex(this);
+        set
+        {
+            var list = parent != null ? parent.children : World.RootList(this);
+            if (list == null) return;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+    public void SetFirstSibling() => SiblingIndex = 0;
+    public void SetLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public Node? Child(string nameOrPath)
+    {
+        if (nameOrPath.IndexOf('/') < 0) return DirectChild(nameOrPath);
+        Node? n = this;
+        foreach (var part in nameOrPath.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            n = n.DirectChild(part);
+            if (n == null) return null;
+        }
+        return n;
+    }
+
+    private Node? DirectChild(string n)
+    {
+        foreach (var c in children) if (c.name == n && !c.destroyed) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the subtree (not this node) by name.</summary>
+    public Node? FindDeep(string n)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == n && !c.destroyed) return c;
+            var d = c.FindDeep(n);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Node other)
+    {
+        for (var p = this; p != null; p = p.parent) if (p == other) return true;
+        return false;
+    }
+
+    public string Path => parent == null ? name : parent.Path + "/" + name;
+
+    // ---- components ----
+
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Component c)
+    {
+        if (c.node != null) throw new InvalidOperationException("Component: already attached");
+        c.node = this;
+        components.Add(c);
+        c.OnAttached();
+        World.ComponentAdded(c);
+        return c;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGet<T>(out T component) where T : class
+    {
+        var c = Get<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public T GetOrAdd<T>() where T : Component, new() => Get<T>() ?? Add<T>();
+
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
+    }
+
+    public T? GetInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var n = this; n != null; n = n.parent)
+        {
+            if (!includeInactive && !n.activeInHierarchy && n.attachedToWorld) continue;
+            var c = n.Get<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>First component of type T in this node or below (depth first).</summary>
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && attachedToWorld && !activeInHierarchy) return null;
+        var c = Get<T>();
+        if (c != null) return c;
+        foreach (var ch in children)
+        {
+            var r = ch.GetInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetAllInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void GetAllInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && attachedToWorld && !activeInHierarchy) return;
+        GetAll(into);
+        foreach (var ch in children) ch.GetAllInChildren(into, includeInactive);
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
+
+    public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Vector3 Position
+    {
+        get { Refresh(); return world.Translation; }
+        set
+        {
+            if (parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 Euler { get => Pelvane.Engine.Euler.FromQuaternion(Rotation); set => Rotation = Pelvane.Engine.Euler.ToQuaternion(value); }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = parent; p != null; p = p.parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = Pelvane.Engine.Euler.ToQuaternion(eulerDegrees);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void Translate(Vector3 delta, Space space = Space.Self) =>
+        Position += space == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var d = target - Position;
+        if (d.LengthSquared() > 1e-12f) Rotation = Mathx.LookRotation(d, up);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(worldPoint, inv);
+    }
+    public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
+
+    private void MarkDirty()
+    {
+        TransformVersion++;
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty) return;
+        var local = LocalMatrix;
+        if (parent == null)
+        {
+            world = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            world = local * parent.WorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
+
+    internal void CopyTransformFrom(Node src)
+    {
+        localPosition = src.localPosition;
+        localRotation = src.localRotation;
+        localScale = src.localScale;
+        activeSelf = src.activeSelf;
+        Tag = src.Tag;
+        Layer = src.Layer;
+        MarkDirty();
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane.Engine.Tests.Core;
+
+public class SceneGraphTests
+{
+    private sealed class Linker : Script
+    {
+        public Node? Target;
+        public Linker? Other;
+        public List<Node> Targets = new();
+        public Node? Outside;
+        [Authored] private int secret;
+        public int Secret { get => secret; set => secret = value; }
+        public bool Woke;
+        protected internal override void OnWake() => Woke = true;
+    }
+
+    [Fact]
+    public void CloneRemapsInnerReferencesAndSharesOuterOnes()
+    {
+        using var host = HeadlessHost.Start();
+        var outside = World.Create("outside");
+        var root = World.Create("root");
+        var child = World.Create("child", root);
+        var a = root.Add<Linker>();
+        var b = child.Add<Linker>();
+        a.Target = child; a.Other = b; a.Targets.Add(child); a.Outside = outside; a.Secret = 7;
+
+        var copy = World.Clone(root);
+        var ca = copy.Get<Linker>()!;
+        var cchild = copy.Child("child")!;
+        Assert.Equal("root(Clone)", copy.Name);
+        Assert.Same(cchild, ca.Target);
+        Assert.Same(cchild.Get<Linker>(), ca.Other);
+        Assert.Same(cchild, ca.Targets[0]);
+        Assert.NotSame(a.Targets, ca.Targets);
+        Assert.Same(outside, ca.Outside);
+        Assert.Equal(7, ca.Secret);
+        Assert.True(ca.Woke);
+    }
+
+    [Fact]
+    public void TemplateBuildWakesAfterFieldsAreSet()
+    {
+        using var host = HeadlessHost.Start();
+        bool targetSetAtWake = false;
+        Templates.Add("Thing", () =>
+        {
+            var n = World.Create("Thing");
+            var l = n.Add<Linker>();
+            l.Target = World.Create("inner", n);
+            return n;
+        });
+        var made = World.Clone(Templates.Find("Thing")!);
+        targetSetAtWake = made.Get<Linker>()!.Target != null && made.Get<Linker>()!.Woke;
+        Assert.True(targetSetAtWake);
+        Assert.Equal("Thing(Clone)", made.Name);
+        Assert.Same(made, World.Find("Thing(Clone)"));
+    }
+
+    [Fact]
+    public void WorldTransformsFollowParents()
+    {
+        using var host = HeadlessHost.Start();
+        var p = World.Create("p");
+        p.Position = new Vector3(1, 2, 3);
+        p.LocalEuler = new Vector3(0, 90, 0);
+        var c = World.Create("c", p);
+        c.LocalPosition = new Vector3(0, 0, 1);
+        Assert.True(Vector3.Distance(c.Position, new Vector3(2, 2, 3)) < 1e-5f, c.Position.ToString());
+        c.Position = new Vector3(5, 5, 5);
+        Assert.True(Vector3.Distance(c.Position, new Vector3(5, 5, 5)) < 1e-4f);
+        c.SetParent(null);
+        Assert.True(Vector3.Distance(c.Position, new Vector3(5, 5, 5)) < 1e-4f);
+    }
+
+    [Fact]
+    public void FindSeesOnlyActiveNodesAndFindAllCountsActiveComponents()
+    {
+        using var host = HeadlessHost.Start();
+        var a = World.Create<Linker>("a");
+        var b = World.Create<Linker>("b");
+        b.Node.SetActive(false);
+        Assert.Null(World.Find("b"));
+        Assert.NotNull(World.FindIncludingInactive("b"));
+        Assert.Single(World.FindAll<Linker>());
+        Assert.Equal(2, World.FindAll<Linker>(includeInactive: true).Count);
+        Assert.Same(a, World.FindFirst<Linker>());
+    }
+
+    [Fact]
+    public void KeptNodesSurviveSceneLoads()
+    {
+        Scenes.Register("One", _ => World.Create("inOne"));
+        Scenes.Register("Two", _ => World.Create("inTwo"));
+        using var host = HeadlessHost.Start("One");
+        var kept = World.Create("kept");
+        kept.KeepAcrossScenes = true;
+        Scenes.Load("Two");
+        host.Step(2);
+        Assert.Null(World.Find("inOne"));
+        Assert.NotNull(World.Find("inTwo"));
+        Assert.Same(kept, World.Find("kept"));
+    }
+
+    [Fact]
+    public void AsyncLoadHoldsAtNinetyPercentUntilAllowed()
+    {
+        Scenes.Register("A", _ => World.Create("a"));
+        Scenes.Register("B", _ => World.Create("b"));
+        using var host = HeadlessHost.Start("A");
+        var op = Scenes.LoadAsync("B");
+        op.AllowActivation = false;
+        host.Step(10);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.NotNull(World.Find("a"));
+        op.AllowActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.NotNull(World.Find("b"));
+    }
+}

@@ -26,9 +26,13 @@ public static class World
     internal static Scene? ActiveScene;
     internal static readonly Scene KeptScene = new("Kept");
 
+    /// <summary>Counts resets, so holders of static references can tell a stale world.</summary>
+    public static int Generation { get; private set; }
+
     /// <summary>Clears every node, scene and registry.</summary>
     public static void Reset()
     {
+        Generation++;
         scripts.Clear();
         components.Clear();
         destroyQueue.Clear();

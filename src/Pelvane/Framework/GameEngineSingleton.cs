@@ -1,0 +1,131 @@
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>The singleton is made from the named template (the type's name when empty).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class PrefabAttribute : Attribute
+{
+    public string Name { get; }
+    public PrefabAttribute(string name = "") { Name = name; }
+}
+
+/// <summary>The singleton belongs to its scene and goes with it.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class SceneLoadShouldDestroyInstance : Attribute { }
+
+/// <summary>Quit bookkeeping shared by every singleton type.</summary>
+public static class GameEngineSingletons
+{
+    internal static bool quitting;
+    internal static int quitGeneration = -1;
+
+    /// <summary>From now on requests for instances get none (the application is quitting).</summary>
+    public static void MarkQuitting()
+    {
+        quitting = true;
+        quitGeneration = World.Generation;
+    }
+
+    internal static bool IsQuitting => quitting && quitGeneration == World.Generation;
+}
+
+/// <summary>
+/// One live instance of a service per run, made on first request and kept across scene loads.
+/// </summary>
+public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingleton<T>, new()
+{
+    private static T? instance;
+    private static int instanceGeneration = -1;
+
+    private static T? Live
+    {
+        get
+        {
+            if (instance != null && (instanceGeneration != World.Generation || instance.IsDestroyed)) instance = null;
+            return instance;
+        }
+    }
+
+    public static T Instance
+    {
+        get
+        {
+            var known = Live;
+            if (known != null) return known;
+            if (GameEngineSingletons.IsQuitting)
+            {
+                Log.Warn("GameEngineSingleton: requested Instance while terminating " + typeof(T).Name);
+                return null!;
+            }
+            var found = World.FindAll<T>();
+            if (found.Count > 1)
+            {
+                Log.Error("Singleton: there are " + found.Count + " of " + typeof(T).Name);
+                throw new InvalidOperationException("Too many (" + found.Count + ") prefab singletons of type: " + typeof(T).Name);
+            }
+            T? result = found.Count == 1 ? found[0] : null;
+            if (result == null)
+            {
+                string name = typeof(T).Name;
+                var node = World.Find(name) ?? World.Find(name + "(Clone)");
+                if (node == null && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
+                {
+                    var template = Templates.Find(prefab.Name.Length > 0 ? prefab.Name : name);
+                    if (template != null)
+                    {
+                        try
+                        {
+                            node = World.Clone(template);
+                            node.LocalPosition = default;
+                            node.LocalRotation = System.Numerics.Quaternion.Identity;
+                        }
+                        catch (Exception e) when (!World.RethrowExceptions)
+                        {
+                            Log.Warn("GameEngineSingleton: could not make " + name + " from its template: " + e.Message);
+                            node = null;
+                        }
+                    }
+                }
+                node ??= World.Create(name);
+                result = node.Get<T>();
+                if (result == null)
+                {
+                    // Add wakes the component, and the wake registers it as the instance
+                    result = node.Add<T>();
+                }
+            }
+            Set(result);
+            if (Attribute.GetCustomAttribute(typeof(T), typeof(SceneLoadShouldDestroyInstance)) == null)
+                result.Node.KeepAcrossScenes = true;
+            return result;
+        }
+    }
+
+    private static void Set(T value)
+    {
+        instance = value;
+        instanceGeneration = World.Generation;
+    }
+
+    /// <summary>The same as reading <see cref="Instance"/>, for start-up.</summary>
+    public static void Initialize() => _ = Instance;
+
+    public static bool IsAwake => Live != null;
+    public static bool Instantiated => Live != null;
+    public static bool Initialized => Live != null;
+
+    protected sealed override void OnWake()
+    {
+        if (Live == null) Set((T)this);
+        Awake();
+    }
+
+    /// <summary>The singleton's own wake work.</summary>
+    protected virtual void Awake() { }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+}

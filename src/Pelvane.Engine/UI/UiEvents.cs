@@ -181,6 +181,9 @@ public static class UiEvents
         selecting = false;
         SendNavigation = true;
         DragThreshold = 10f;
+        MoveDeadZone = 0.5f;
+        MoveRepeatDelay = 0.5f;
+        MoveRepeatInterval = 0.1f;
         PointerOver = hoverNode = pressNode = clickNode = dragNode = null;
         pressing = dragging = false;
         heldDir = MoveDir.None;

@@ -62,6 +62,7 @@ public abstract class UiSelectable : Script, IUiHandler
     public void Select() { if (node != null) UiEvents.Select(node); }
 
     protected internal override void OnWake() { TargetGraphic ??= Node.Get<UiGraphic>(); }
+    protected internal override void OnStart() { TargetGraphic ??= Node.Get<UiGraphic>(); }
     protected internal override void OnEnabled() { UiSystem.AddSelectable(this); tintStarted = false; }
     protected internal override void OnDisabled()
     {
@@ -224,6 +225,8 @@ public sealed class UiToggle : UiSelectable
     public void SetQuietly(bool on) { isOn = on; ShowCheck(); }
 
     protected internal override void OnWake() { base.OnWake(); ShowCheck(); }
+    // the check is often assigned after the toggle was added
+    protected internal override void OnStart() { base.OnStart(); ShowCheck(); }
 
     private void ShowCheck() { if (Check != null && !Check.IsDestroyed) Check.Enabled = isOn; }
 

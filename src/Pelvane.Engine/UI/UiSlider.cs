@@ -61,6 +61,8 @@ public sealed class UiSlider : UiSelectable
     }
 
     protected internal override void OnWake() { base.OnWake(); value = Clamp(value); UpdateVisuals(); }
+    // fill and handle are often assigned after the slider was added
+    protected internal override void OnStart() { base.OnStart(); UpdateVisuals(); }
 
     private void UpdateVisuals()
     {

@@ -53,6 +53,8 @@ public sealed class UiTextField : UiSelectable
         RefreshView();
     }
 
+    protected internal override void OnStart() { base.OnStart(); RefreshView(); }
+
     protected internal override void OnDisabled()
     {
         if (editing) StopEditing();

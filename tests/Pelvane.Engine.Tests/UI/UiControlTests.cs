@@ -217,4 +217,56 @@ public class UiControlTests
         host.Step();
         Assert.Equal(400f + 80f, content.AnchoredPosition.Y, 2);
     }
+
+    private sealed class Forwarder : Script, IUiHandler
+    {
+        public Node? Target;
+        public int Begins;
+        public UiEventMask Handles => UiEventMask.Drags;
+        public void OnDragBegin(PointerEvent e) { Begins++; UiEvents.Execute(Target!, h => h.OnDragBegin(e)); }
+        public void OnDrag(PointerEvent e) => UiEvents.Execute(Target!, h => h.OnDrag(e));
+        public void OnDragEnd(PointerEvent e) => UiEvents.Execute(Target!, h => h.OnDragEnd(e));
+    }
+
+    [Fact]
+    public void DragsForwardedByExecuteMoveTheTargetScroll()
+    {
+        using var host = Ui.Start();
+        var canvas = Ui.Canvas();
+        var (scroll, content) = List(canvas);
+        // a sibling outside the list catches the drag and hands it to the list
+        var pad = Ui.Image(canvas.Node, "pad", 500, 100, 200, 200);
+        var fwd = pad.Node.Add<Forwarder>();
+        fwd.Target = scroll.Node;
+        host.Step();
+        Ui.Press(host, new Vector2(600, 150));
+        Ui.DragTo(host, new Vector2(600, 200));
+        Ui.DragTo(host, new Vector2(600, 300));
+        Assert.Equal(1, fwd.Begins);
+        Assert.Equal(100f, content.AnchoredPosition.Y, 2);
+        Ui.Release(host);
+        Assert.False(scroll.IsDragging);
+    }
+
+    [Fact]
+    public void ToggleFlipsOnClickAndSubmitAndShowsItsCheck()
+    {
+        using var host = Ui.Start();
+        var canvas = Ui.Canvas();
+        var box = Ui.Image(canvas.Node, "toggle", 0, 0, 40, 40);
+        var check = Ui.Image(box.Node, "check", 5, 5, 30, 30);
+        var t = box.Node.Add<UiToggle>();
+        t.Check = check;
+        var seen = new List<bool>();
+        t.Changed += seen.Add;
+        host.Step();
+        Assert.False(check.Enabled);
+        Ui.Click(host, new Vector2(20, 20));
+        Assert.True(t.IsOn && check.Enabled);
+        UiSystem.Input.Submit = true;
+        host.Step();
+        t.SetQuietly(true);
+        Assert.Equal(new[] { true, false }, seen);
+        Assert.True(check.Enabled);
+    }
 }

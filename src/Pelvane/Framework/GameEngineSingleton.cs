@@ -86,9 +86,17 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
                 var node = World.Find(name) ?? World.Find(name + "(Clone)");
                 if (node == null && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
                     node = FromTemplate(prefab.Name.Length > 0 ? prefab.Name : name);
-                node ??= World.Create(name);
-                // Add wakes the component, and the wake registers it as the instance
-                result = node.Get<T>() ?? node.Add<T>();
+                // CreateNow: a request made while a scene is being built still gets a woken object
+                node ??= World.CreateNow(name);
+                result = node.Get<T>();
+                if (result == null)
+                {
+                    // set first, so a wake that asks for its own type gets this object
+                    var added = new T();
+                    Set(added);
+                    node.Add(added);
+                    result = added;
+                }
             }
             Set(result);
             if (Attribute.GetCustomAttribute(typeof(T), typeof(SceneLoadShouldDestroyInstance)) == null)
@@ -101,9 +109,12 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
     {
         var template = Templates.Find(templateName);
         if (template == null) return null;
+        // cloned under a live holder so it wakes now even inside a scene build, then made a root
+        var holder = World.CreateNow("GameEngineSingleton holder");
         try
         {
-            var node = World.Clone(template);
+            var node = World.Clone(template, holder);
+            node.SetParent(null, false);
             node.LocalPosition = default;
             node.LocalRotation = System.Numerics.Quaternion.Identity;
             return node;
@@ -112,6 +123,10 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
         {
             Log.Warn("GameEngineSingleton: could not make " + typeof(T).Name + " from its template: " + e.Message);
             return null;
+        }
+        finally
+        {
+            World.DestroyImmediate(holder);
         }
     }
 
@@ -128,9 +143,10 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
     public static bool Instantiated => Live != null;
     public static bool Initialized => Live != null;
 
+    // The wake does not register the object: only a request does, so two authored copies in a
+    // scene are still reported as an error.
     protected sealed override void OnWake()
     {
-        if (Live == null) Set((T)this);
         GameEngineSingletons.WatchQuit();
         Awake();
     }

@@ -54,6 +54,17 @@ public static class World
         return n;
     }
 
+    /// <summary>Creates a root in the active scene that is live at once, even inside a builder (services asked for mid-build).</summary>
+    public static Node CreateNow(string name)
+    {
+        var n = new Node(name);
+        var scene = ActiveScene ??= new Scene("Untitled");
+        scene.roots.Add(n);
+        n.scene = scene;
+        AttachTree(n, true);
+        return n;
+    }
+
     /// <summary>Creates a node and adds one component to it.</summary>
     public static T Create<T>(string name, Node? parent = null) where T : Component, new() => Create(name, parent).Add<T>();
 

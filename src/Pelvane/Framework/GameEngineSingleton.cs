@@ -7,7 +7,7 @@ namespace Pelvane;
 public sealed class PrefabAttribute : Attribute
 {
     public string Name { get; }
-    public PrefabAttribute(string name = "") { Name = name; }
+    public PrefabAttribute(string name = "") { Name = name ?? ""; }
 }
 
 /// <summary>The singleton belongs to its scene and goes with it.</summary>
@@ -17,8 +17,10 @@ public sealed class SceneLoadShouldDestroyInstance : Attribute { }
 /// <summary>Quit bookkeeping shared by every singleton type.</summary>
 public static class GameEngineSingletons
 {
-    internal static bool quitting;
-    internal static int quitGeneration = -1;
+    private static bool quitting;
+    private static int quitGeneration = -1;
+    private static int watchedGeneration = -1;
+    private static readonly Action markQuitting = MarkQuitting;
 
     /// <summary>From now on requests for instances get none (the application is quitting).</summary>
     public static void MarkQuitting()
@@ -27,11 +29,24 @@ public static class GameEngineSingletons
         quitGeneration = World.Generation;
     }
 
-    internal static bool IsQuitting => quitting && quitGeneration == World.Generation;
+    public static bool IsQuitting => quitting && quitGeneration == World.Generation;
+
+    /// <summary>
+    /// Marks quitting once the engine's quit hooks have all run, so a save made on quit can still
+    /// bring up the services it needs.
+    /// </summary>
+    internal static void WatchQuit()
+    {
+        if (watchedGeneration == World.Generation) return;
+        watchedGeneration = World.Generation;
+        App.Quitting -= markQuitting;
+        App.Quitting += markQuitting;
+    }
 }
 
 /// <summary>
 /// One live instance of a service per run, made on first request and kept across scene loads.
+/// During shutdown <see cref="Instance"/> may be null; callers must allow for that.
 /// </summary>
 public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingleton<T>, new()
 {
@@ -53,52 +68,65 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
         {
             var known = Live;
             if (known != null) return known;
+            string name = typeof(T).Name;
             if (GameEngineSingletons.IsQuitting)
             {
-                Log.Warn("GameEngineSingleton: requested Instance while terminating " + typeof(T).Name);
+                Log.Warn("GameEngineSingleton: requested Instance while terminating " + name);
                 return null!;
             }
             var found = World.FindAll<T>();
             if (found.Count > 1)
             {
-                Log.Error("Singleton: there are " + found.Count + " of " + typeof(T).Name);
-                throw new InvalidOperationException("Too many (" + found.Count + ") prefab singletons of type: " + typeof(T).Name);
+                Log.Error("Singleton: there are " + found.Count + " of " + name);
+                throw new InvalidOperationException("Too many (" + found.Count + ") prefab singletons of type: " + name);
             }
             T? result = found.Count == 1 ? found[0] : null;
             if (result == null)
             {
-                string name = typeof(T).Name;
                 var node = World.Find(name) ?? World.Find(name + "(Clone)");
                 if (node == null && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
-                {
-                    var template = Templates.Find(prefab.Name.Length > 0 ? prefab.Name : name);
-                    if (template != null)
-                    {
-                        try
-                        {
-                            node = World.Clone(template);
-                            node.LocalPosition = default;
-                            node.LocalRotation = System.Numerics.Quaternion.Identity;
-                        }
-                        catch (Exception e) when (!World.RethrowExceptions)
-                        {
-                            Log.Warn("GameEngineSingleton: could not make " + name + " from its template: " + e.Message);
-                            node = null;
-                        }
-                    }
-                }
-                node ??= World.Create(name);
+                    node = FromTemplate(prefab.Name.Length > 0 ? prefab.Name : name);
+                // CreateNow: a request made while a scene is being built still gets a woken object
+                node ??= World.CreateNow(name);
                 result = node.Get<T>();
                 if (result == null)
                 {
-                    // Add wakes the component, and the wake registers it as the instance
-                    result = node.Add<T>();
+                    // set first, so a wake that asks for its own type gets this object
+                    var added = new T();
+                    Set(added);
+                    node.Add(added);
+                    result = added;
                 }
             }
             Set(result);
             if (Attribute.GetCustomAttribute(typeof(T), typeof(SceneLoadShouldDestroyInstance)) == null)
                 result.Node.KeepAcrossScenes = true;
             return result;
+        }
+    }
+
+    private static Node? FromTemplate(string templateName)
+    {
+        var template = Templates.Find(templateName);
+        if (template == null) return null;
+        // cloned under a live holder so it wakes now even inside a scene build, then made a root
+        var holder = World.CreateNow("GameEngineSingleton holder");
+        try
+        {
+            var node = World.Clone(template, holder);
+            node.SetParent(null, false);
+            node.LocalPosition = default;
+            node.LocalRotation = System.Numerics.Quaternion.Identity;
+            return node;
+        }
+        catch (Exception e) when (!World.RethrowExceptions)
+        {
+            Log.Warn("GameEngineSingleton: could not make " + typeof(T).Name + " from its template: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            World.DestroyImmediate(holder);
         }
     }
 
@@ -115,9 +143,11 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
     public static bool Instantiated => Live != null;
     public static bool Initialized => Live != null;
 
+    // The wake does not register the object: only a request does, so two authored copies in a
+    // scene are still reported as an error.
     protected sealed override void OnWake()
     {
-        if (Live == null) Set((T)this);
+        GameEngineSingletons.WatchQuit();
         Awake();
     }
 

@@ -1,0 +1,6 @@
+namespace Pelvane;
+
+/// <summary>The advertising service (interstitials, banners). Shell: no advertising on the desktop yet.</summary>
+public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
+{
+}

@@ -14,7 +14,7 @@ public static class World
     internal static readonly List<Component> components = new();
     private static readonly List<Node> destroyQueue = new();
     private static readonly List<Component> componentDestroyQueue = new();
-    private static readonly List<(Node node, float due)> delayedDestroy = new();
+    private static readonly List<(Node node, float due, bool real)> delayedDestroy = new();
     private static int buildDepth;
     private static readonly List<Node> buildRoots = new();
     private static int removedSinceCompact;
@@ -373,11 +373,11 @@ public static class World
 
     // ---- destruction ----
 
-    /// <summary>Destroys a node and its subtree at the end of the frame, or after a delay on the scaled clock.</summary>
-    public static void Destroy(Node? node, float delay = 0f)
+    /// <summary>Destroys a node and its subtree at the end of the frame, or after a delay on the scaled (or real) clock.</summary>
+    public static void Destroy(Node? node, float delay = 0f, bool realTime = false)
     {
         if (node == null || node.destroyed) return;
-        if (delay > 0f) { delayedDestroy.Add((node, Time.Now + delay)); return; }
+        if (delay > 0f) { delayedDestroy.Add((node, (realTime ? Time.RealNow : Time.Now) + delay, realTime)); return; }
         if (node.destroyQueued) return;
         node.destroyQueued = true;
         destroyQueue.Add(node);
@@ -427,9 +427,11 @@ public static class World
     {
         if (delayedDestroy.Count > 0)
         {
-            float now = Time.Now;
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
-                if (delayedDestroy[i].due <= now) { Destroy(delayedDestroy[i].node); delayedDestroy.RemoveAt(i); }
+            {
+                var (node, due, real) = delayedDestroy[i];
+                if (due <= (real ? Time.RealNow : Time.Now)) { Destroy(node); delayedDestroy.RemoveAt(i); }
+            }
         }
         for (int i = 0; i < componentDestroyQueue.Count; i++)
         {

@@ -21,7 +21,7 @@ public static partial class GameEngineMisc
             if (removeFromInitialSelection) RemoveFromMenuInitialSelection(child);
             child.SetActive(false);
             if (unlink) child.SetParent(null, false);
-            World.Destroy(child, delayedDestroy ? 0.1f : 0f);
+            World.Destroy(child, delayedDestroy ? 0.1f : 0f, realTime: true); // menus rebuild lists while the match is paused
         }
         return count;
     }

@@ -75,6 +75,7 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
         startDate = now;
         startUtc = utcNow();
         lastPlayedSeconds = Math.Max(0, plist.getInt("PlayTimeSeconds", 0));
+        plist.setInt("PlayTimeSeconds", lastPlayedSeconds);
         plist.addInt("StartCount", 1);
         Save();
     }

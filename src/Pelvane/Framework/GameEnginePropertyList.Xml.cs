@@ -1,0 +1,473 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+public sealed partial class GameEnginePropertyList
+{
+    /// <summary>Files above this size are not read: a real store is a few hundred kilobytes.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private const string Header =
+        "<?xml version=\"1.0\" encoding=\"UTF-8\"?>"
+        + "<!DOCTYPE plist PUBLIC \"-//Apple//DTD PLIST 1.0//EN\" \"http://www.apple.com/DTDs/PropertyList-1.0.dtd\">"
+        + "<plist version=\"1.0\">";
+
+    private const string DateFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffff'Z'";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // The DOCTYPE of every file we write is skipped, never fetched; entity expansion stays tiny.
+    private static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Ignore,
+        XmlResolver = null,
+        MaxCharactersFromEntities = 1024,
+        IgnoreComments = true,
+        IgnoreProcessingInstructions = true,
+        IgnoreWhitespace = false, // a name of spaces must read back as spaces
+        CheckCharacters = false,
+        CloseInput = true,
+    };
+
+    // ---- loading ----
+
+    /// <summary>Clears the dictionary and loads a file, decrypting it when a key is given.</summary>
+    public bool LoadFromFile(string file, string? decryptKey)
+    {
+        Clear();
+        string text;
+        try
+        {
+            if (!File.Exists(file))
+            {
+                Log.Warn("GameEnginePropertyList: File not found: '" + file + "'");
+                return false;
+            }
+            if (new FileInfo(file).Length > MaxFileBytes)
+            {
+                Log.Error("GameEnginePropertyList: File too large: '" + file + "'");
+                return false;
+            }
+            if (decryptKey != null)
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("GameEnginePropertyList: Empty file: '" + file + "'");
+                    return false;
+                }
+                if (bytes.Length == 0) return false;
+                var decrypted = GameEngineCrypt.Decrypt(bytes, decryptKey);
+                if (decrypted == null)
+                {
+                    Log.Error("GameEnginePropertyList: Can't decrypt file");
+                    return false;
+                }
+                text = decrypted;
+            }
+            else
+            {
+                text = File.ReadAllText(file);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameEnginePropertyList: exception while parsing " + file + " (" + e.GetType().Name + ")");
+            return false;
+        }
+        return Parse(text, file);
+    }
+
+    /// <summary>Parses property-list text and merges it into the current contents.</summary>
+    public bool LoadFromString(string text) => Parse(text, null);
+
+    /// <summary>UTF-8 bytes of property-list text, merged like <see cref="LoadFromString"/>.</summary>
+    public bool LoadFromBytes(byte[] bytes)
+    {
+        try
+        {
+            return Parse(Utf8.GetString(bytes), null);
+        }
+        catch (Exception)
+        {
+            Log.Error("GameEnginePropertyList: could not read the plist bytes");
+            return false;
+        }
+    }
+
+    private bool Parse(string text, string? file)
+    {
+        if (text == null) return false;
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+            while (reader.Read() && reader.NodeType != XmlNodeType.Element) { }
+            if (reader.NodeType != XmlNodeType.Element || reader.Name != "plist")
+            {
+                Log.Error(file != null
+                    ? "GameEnginePropertyList: plist file missing <plist> nodes." + file
+                    : "GameEnginePropertyList: plist file missing <plist> nodes. (text)");
+                return false;
+            }
+            bool hasDict = false;
+            if (!reader.IsEmptyElement)
+            {
+                reader.Read();
+                SkipWhitespace(reader);
+                hasDict = reader.NodeType == XmlNodeType.Element && reader.Name == "dict";
+            }
+            if (!hasDict)
+            {
+                Log.Error(file != null
+                    ? "GameEnginePropertyList: missing root dict from plist file: " + file
+                    : "GameEnginePropertyList: missing root dict from plist from text");
+                return false;
+            }
+            if (!LoadDict(reader, this, 1)) return false;
+            // the rest must still be well-formed: a cut-off file is not a good file
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (Exception e)
+        {
+            string where = e is XmlException x ? " at " + x.LineNumber + ":" + x.LinePosition : "";
+            Log.Error("GameEnginePropertyList: exception while parsing " + (file ?? "(text)") + " (" + e.GetType().Name + where + ")");
+            return false;
+        }
+    }
+
+    private static void SkipWhitespace(XmlReader reader)
+    {
+        while (reader.NodeType is XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace && reader.Read()) { }
+    }
+
+    /// <summary>Moves past the node under the reader, subtree and all.</summary>
+    private static void SkipNode(XmlReader reader)
+    {
+        if (reader.NodeType == XmlNodeType.Element) reader.Skip();
+        else reader.Read();
+    }
+
+    private static string NodeText(XmlReader reader) =>
+        reader.NodeType == XmlNodeType.Element ? "<" + Excerpt(reader.Name) + ">" : Excerpt(reader.Value);
+
+    private static string NodeName(XmlReader reader) =>
+        reader.NodeType == XmlNodeType.Element ? Excerpt(reader.Name) : "#" + reader.NodeType.ToString().ToLowerInvariant();
+
+    /// <summary>Loads the dict element under the reader into <paramref name="target"/>; leaves the reader after it.</summary>
+    private static bool LoadDict(XmlReader reader, GameEnginePropertyList target, int level)
+    {
+        if (reader.NodeType != XmlNodeType.Element || reader.Name != "dict")
+        {
+            Log.Error("GameEnginePropertyList: attempted to load an dict from a non-array node type: " + NodeText(reader) + ", " + NodeName(reader));
+            return false;
+        }
+        if (level > MaxDepth)
+        {
+            Log.Error("GameEnginePropertyList: plist nested deeper than " + MaxDepth + " levels");
+            return false;
+        }
+        if (reader.IsEmptyElement)
+        {
+            reader.Read();
+            return true;
+        }
+        reader.Read();
+        while (true)
+        {
+            SkipWhitespace(reader);
+            if (reader.NodeType == XmlNodeType.EndElement)
+            {
+                reader.Read();
+                return true;
+            }
+            if (reader.EOF) return false;
+            string? key = null;
+            if (reader.NodeType == XmlNodeType.Element && reader.Name == "key") key = reader.ReadElementContentAsString();
+            else SkipNode(reader);
+            SkipWhitespace(reader);
+            if (reader.NodeType == XmlNodeType.EndElement)
+            {
+                // a lone last child is ignored
+                reader.Read();
+                return true;
+            }
+            if (key == null)
+            {
+                Log.Error("GameEnginePropertyList: the plist being loaded may be corrupt.");
+                return false;
+            }
+            string valueText = NodeText(reader);
+            var holder = new ValueObject();
+            if (!LoadValue(reader, holder, level))
+            {
+                Log.Error("GameEnginePropertyList: did not load plist value correctly for key in node: " + Excerpt(key) + ", " + valueText);
+                return false;
+            }
+            if (!target.AddKeyValueToDict(key, holder))
+            {
+                Log.Error("GameEnginePropertyList: failed to add key value to dict when loading plist from dict");
+                return false;
+            }
+        }
+    }
+
+    private static bool LoadArray(XmlReader reader, List<object> target, int level)
+    {
+        if (reader.NodeType != XmlNodeType.Element || reader.Name != "array")
+        {
+            Log.Error("GameEnginePropertyList: attempted to load an array from a non-array node type: " + NodeText(reader) + ", " + NodeName(reader));
+            return false;
+        }
+        if (level > MaxDepth)
+        {
+            Log.Error("GameEnginePropertyList: plist nested deeper than " + MaxDepth + " levels");
+            return false;
+        }
+        if (reader.IsEmptyElement)
+        {
+            reader.Read();
+            return true;
+        }
+        reader.Read();
+        while (true)
+        {
+            SkipWhitespace(reader);
+            if (reader.NodeType == XmlNodeType.EndElement)
+            {
+                reader.Read();
+                return true;
+            }
+            if (reader.EOF) return false;
+            var holder = new ValueObject();
+            if (!LoadValue(reader, holder, level)) return false;
+            target.Add(holder.val!);
+        }
+    }
+
+    /// <summary>Loads the value element under the reader (level = nesting of its container).</summary>
+    private static bool LoadValue(XmlReader reader, ValueObject holder, int level)
+    {
+        if (reader.EOF || reader.NodeType == XmlNodeType.None)
+        {
+            Log.Error("GameEnginePropertyList: attempted to load a null plist value node.");
+            return false;
+        }
+        if (reader.NodeType == XmlNodeType.Element)
+        {
+            switch (reader.Name)
+            {
+                case "string":
+                case "data":
+                    holder.val = reader.ReadElementContentAsString();
+                    return true;
+                case "integer":
+                    holder.val = ParseInteger(reader.ReadElementContentAsString());
+                    return true;
+                case "real":
+                    holder.val = float.Parse(reader.ReadElementContentAsString(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                    return true;
+                case "date":
+                    holder.val = DateTime.Parse(reader.ReadElementContentAsString(), CultureInfo.InvariantCulture,
+                        DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal).ToLocalTime();
+                    return true;
+                case "true":
+                case "false":
+                    holder.val = reader.Name == "true";
+                    reader.Skip();
+                    return true;
+                case "dict":
+                {
+                    var nested = new GameEnginePropertyList();
+                    if (!LoadDict(reader, nested, level + 1)) return false;
+                    holder.val = nested;
+                    return true;
+                }
+                case "array":
+                {
+                    var list = new List<object>();
+                    if (!LoadArray(reader, list, level + 1)) return false;
+                    holder.val = list;
+                    return true;
+                }
+            }
+        }
+        Log.Error("GameEnginePropertyList: attempted to load a value from a non value type node: " + NodeText(reader) + ", " + NodeName(reader));
+        return false;
+    }
+
+    /// <summary>32-bit when it fits; wider values are kept rather than failing the whole file.</summary>
+    private static object ParseInteger(string text)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return l;
+        return double.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    }
+
+    // ---- writing ----
+
+    /// <summary>Saves the dictionary encrypted, replacing the file in one step.</summary>
+    public bool SaveToFile(string file, string? encryptKey)
+    {
+        GetBytes(out _, out var encrypted, encryptKey);
+        if (encrypted == null)
+        {
+            Log.Error("GameEnginePropertyList: couldn't encode data for " + file);
+            return false;
+        }
+        return GameEngineStorage.WriteToFileAtomically(file, encrypted);
+    }
+
+    /// <summary>The property-list XML as UTF-8 and, with a key, its encryption.</summary>
+    public bool GetBytes(out byte[]? data, out byte[]? encrypted, string? key)
+    {
+        data = null;
+        encrypted = null;
+        try
+        {
+            var sb = new StringBuilder(256 + Count * 64);
+            sb.Append(Header);
+            if (!WriteDict(sb, this, 1))
+            {
+                Log.Error("GameEnginePropertyList: failed to get plist data bytes from: " + this);
+                return false;
+            }
+            sb.Append("</plist>");
+            data = Utf8.GetBytes(sb.ToString());
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameEnginePropertyList: failed to get plist data bytes from: " + this + " (" + e.GetType().Name + ")");
+            data = null;
+            return false;
+        }
+        if (key != null) encrypted = GameEngineCrypt.Encrypt(data, key);
+        return true;
+    }
+
+    private static bool WriteDict(StringBuilder sb, GameEnginePropertyList dict, int level)
+    {
+        // also stops a dictionary that contains itself
+        if (level > MaxDepth) return false;
+        sb.Append("<dict>");
+        foreach (var entry in dict)
+        {
+            if (entry.Value == null) continue;
+            int keyStart = sb.Length;
+            sb.Append("<key>");
+            int textStart = sb.Length;
+            AppendText(sb, entry.Key);
+            if (sb.Length == textStart)
+            {
+                // nothing left of the key after cleaning: it could not be loaded again
+                sb.Length = keyStart;
+                Log.Warn("GameEnginePropertyList: skipped a value whose key has no writable characters");
+                continue;
+            }
+            sb.Append("</key>");
+            if (!WriteValue(sb, entry.Value, level))
+            {
+                Log.Error("GameEnginePropertyList: failed to save value to plist node: " + Excerpt(entry.Key));
+                return false;
+            }
+        }
+        sb.Append("</dict>");
+        return true;
+    }
+
+    private static bool WriteValue(StringBuilder sb, object value, int level)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (value)
+        {
+            case string s:
+                sb.Append("<string>");
+                AppendText(sb, s);
+                sb.Append("</string>");
+                return true;
+            case bool b:
+                sb.Append(b ? "<true/>" : "<false/>");
+                return true;
+            case int i:
+                sb.Append("<integer>").Append(i.ToString(inv)).Append("</integer>");
+                return true;
+            case float f:
+                sb.Append("<real>").Append(f.ToString("R", inv)).Append("</real>");
+                return true;
+            case double d:
+                sb.Append("<real>").Append(d.ToString("R", inv)).Append("</real>");
+                return true;
+            case decimal m:
+                sb.Append("<real>").Append(m.ToString(inv)).Append("</real>");
+                return true;
+            case long or short or sbyte or byte or ushort or uint or ulong:
+                sb.Append("<integer>").Append(Convert.ToString(value, inv)).Append("</integer>");
+                return true;
+            case DateTime dt:
+                sb.Append("<date>").Append(dt.ToUniversalTime().ToString(DateFormat, inv)).Append("</date>");
+                return true;
+            case DateTimeOffset dto:
+                sb.Append("<date>").Append(dto.UtcDateTime.ToString(DateFormat, inv)).Append("</date>");
+                return true;
+            case GameEnginePropertyList nested:
+                return WriteDict(sb, nested, level + 1);
+            case IList list:
+                if (level + 1 > MaxDepth) return false;
+                sb.Append("<array>");
+                foreach (var item in list)
+                    if (item != null && !WriteValue(sb, item, level + 1)) return false;
+                sb.Append("</array>");
+                return true;
+            default:
+                sb.Append("<data>");
+                AppendText(sb, Convert.ToString(value, inv) ?? "");
+                sb.Append("</data>");
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// Escapes markup and leaves out what XML 1.0 cannot hold (control characters, lone surrogates),
+    /// so one pasted character cannot make every later save unreadable.
+    /// </summary>
+    private static void AppendText(StringBuilder sb, string s)
+    {
+        int clean = 0;
+        while (clean < s.Length && IsPlain(s[clean])) clean++;
+        if (clean == s.Length)
+        {
+            sb.Append(s);
+            return;
+        }
+        sb.Append(s, 0, clean);
+        for (int i = clean; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (IsPlain(c)) sb.Append(c);
+            else if (c == '&') sb.Append("&amp;");
+            else if (c == '<') sb.Append("&lt;");
+            else if (c == '>') sb.Append("&gt;");
+            else if (c == '\r') sb.Append("&#xD;"); // a raw CR would come back as LF
+            else if (c == '\t' || c == '\n') sb.Append(c);
+            else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                sb.Append(c).Append(s[i + 1]);
+                i++;
+            }
+            else if (char.IsSurrogate(c)) sb.Append('\uFFFD');
+            // other control characters, U+FFFE and U+FFFF are dropped
+        }
+    }
+
+    private static bool IsPlain(char c) =>
+        (c >= ' ' && c < '\uD800' && c != '&' && c != '<' && c != '>') || (c >= '\uE000' && c <= '\uFFFD');
+}

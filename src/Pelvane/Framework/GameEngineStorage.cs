@@ -37,10 +37,10 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
         }
     }
 
-    // Until the build configuration carries them, the key and the version come from here alone.
-    private static string StoreKey() => "Vq4!rT8#mZ2@kL6$wN9%xB3^cH7&dJ5*";
+    // The key and the version are the build configuration's.
+    private static string StoreKey() => GameEngineBuildConfiguration.StoreKey;
 
-    private static string GameVersion() => "0.1.0";
+    private static string GameVersion() => GameEngine.buildConfiguration?.gameVersion is { Length: > 0 } v ? v : "0.1.0";
 
     private static DateTime Now() => utcNow().ToLocalTime();
 

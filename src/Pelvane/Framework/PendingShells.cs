@@ -2,10 +2,6 @@ namespace Pelvane;
 
 // Temporary stand-ins so start-up compiles; the real classes replace this file.
 
-public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
-{
-}
-
 public sealed class GameEngineQuality : GameEngineSingleton<GameEngineQuality>
 {
 }

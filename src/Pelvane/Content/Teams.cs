@@ -49,7 +49,7 @@ public static class Teams
         T(30, "TeamFennoria", "Fennoria", "FENNORIA", false, 76, 74, 78, K(White, Dark(Red)), K(Bright(Red), White)),
         T(31, "TeamGalvessa", "Galvessa", "GALVESSA", false, 68, 72, 66, K(Bright(Orange), White), K(Dark(Green), White)),
         T(32, "TeamHestrand", "Hestrand", "HESTRAND", false, 90, 86, 98, K(Bright(Yellow), Dark(Blue)), K(Dark(Blue), Bright(Yellow))),
-        T(33, "TeamIskavel", "Iskavel", "ISKAVEL", false, 54, 58, 44, K(Bright(Cyan), White), K(White, Dark(Cyan))),
+        T(33, "TeamIskavel", "Iskavel", "ISKAVEL", false, 54, 58, 44, K(Bright(Cyan), Dark(Blue)), K(White, Dark(Cyan))),
         T(34, "TeamJorvania", "Jorvania", "JORVANIA", false, 70, 76, 72, K(Bright(Rose), White), K(White, Dark(Rose))),
         T(35, "TeamKestmark", "Kestmark", "KESTMARK", false, 82, 70, 82, K(Bright(Red), White), K(Dark(Azure), White)),
         T(36, "TeamLunavar", "Lunavar", "LUNAVAR", false, 60, 66, 56, K(Bright(Violet), Black), K(White, Dark(Violet))),

@@ -32,58 +32,105 @@ public class TeamDefinition : DefinitionRecord
     public bool queryLogoFirst = true;
 
     private static GameEnginePropertyList Store => GameEngineStorage.Instance.plist;
-    private string Key(string prefix) => prefix + no.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Stored-key prefixes, in the order Revert removes them.
+    private static readonly string[] KeyPrefixes =
+    [
+        "TeamColorPantsR_", "TeamColorPantsG_", "TeamColorPantsB_",
+        "TeamColorSocksR_", "TeamColorSocksG_", "TeamColorSocksB_",
+        "TeamColorShirtR_", "TeamColorShirtG_", "TeamColorShirtB_",
+        "TeamShort_", "TeamName_", "TeamLogoPath_",
+    ];
+    private const int PantsKey = 0, SocksKey = 3, ShirtKey = 6, ShortKey = 9, NameKey = 10, LogoKey = 11;
+
+    // The HUD and the figures read names and kits every frame; keys are built once per team number.
+    private string[]? keys;
+    private int keysNo;
+
+    private string Key(int which)
+    {
+        if (keys == null || keysNo != no)
+        {
+            var built = new string[KeyPrefixes.Length];
+            string number = no.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            for (int i = 0; i < built.Length; i++) built[i] = KeyPrefixes[i] + number;
+            keys = built;
+            keysNo = no;
+        }
+        return keys[which];
+    }
 
     public string nameTeam
     {
-        get => Store.getString(Key("TeamName_"), nameTeam_) ?? nameTeam_;
-        set => Store.setString(Key("TeamName_"), value ?? "");
+        get => Store.getString(Key(NameKey), nameTeam_) ?? nameTeam_;
+        set => Store.setString(Key(NameKey), StorableText(value));
     }
 
     public string nameShort
     {
-        get => Store.getString(Key("TeamShort_"), nameShort_) ?? nameShort_;
-        set => Store.setString(Key("TeamShort_"), value ?? "");
+        get => Store.getString(Key(ShortKey), nameShort_) ?? nameShort_;
+        set => Store.setString(Key(ShortKey), StorableText(value));
+    }
+
+    /// <summary>
+    /// A typed or pasted name without the characters the store's file format cannot hold,
+    /// so one stray control character cannot make every later save fail.
+    /// </summary>
+    internal static string StorableText(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (System.Xml.XmlConvert.IsXmlChar(c)) sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     public Color colShirt1
     {
-        get => GetColor("TeamColorShirt", colShirt1_);
-        set => SetColor("TeamColorShirt", value);
+        get => GetColor(ShirtKey, colShirt1_);
+        set => SetColor(ShirtKey, value);
     }
 
     public Color colPants1
     {
-        get => GetColor("TeamColorPants", colPants1_);
-        set => SetColor("TeamColorPants", value);
+        get => GetColor(PantsKey, colPants1_);
+        set => SetColor(PantsKey, value);
     }
 
     public Color colSocks1
     {
-        get => GetColor("TeamColorSocks", colSocks1_);
-        set => SetColor("TeamColorSocks", value);
+        get => GetColor(SocksKey, colSocks1_);
+        set => SetColor(SocksKey, value);
     }
 
     public Color colShirt2 => colShirt2_;
     public Color colPants2 => colPants2_;
     public Color colSocks2 => colSocks2_;
 
-    private Color GetColor(string prefix, Color authored)
+    private Color GetColor(int first, Color authored)
     {
         var store = Store;
         return new Color(
-            store.getFloat(Key(prefix + "R_"), authored.R),
-            store.getFloat(Key(prefix + "G_"), authored.G),
-            store.getFloat(Key(prefix + "B_"), authored.B),
+            store.getFloat(Key(first), authored.R),
+            store.getFloat(Key(first + 1), authored.G),
+            store.getFloat(Key(first + 2), authored.B),
             1f);
     }
 
-    private void SetColor(string prefix, Color c)
+    private void SetColor(int first, Color c)
     {
         var store = Store;
-        store.setDouble(Key(prefix + "R_"), c.R);
-        store.setDouble(Key(prefix + "G_"), c.G);
-        store.setDouble(Key(prefix + "B_"), c.B);
+        store.setDouble(Key(first), c.R);
+        store.setDouble(Key(first + 1), c.G);
+        store.setDouble(Key(first + 2), c.B);
     }
 
     public Sprite? logo
@@ -92,7 +139,7 @@ public class TeamDefinition : DefinitionRecord
         {
             if (queryLogoFirst)
             {
-                SetSpritePath(Store.getString(Key("TeamLogoPath_"), null));
+                SetSpritePath(Store.getString(Key(LogoKey), null));
                 queryLogoFirst = false;
             }
             return logoChanged ?? logo_;
@@ -109,20 +156,15 @@ public class TeamDefinition : DefinitionRecord
         var texture = TeamLogoLoader.Load(path);
         if (texture == null) return;
         logoChanged = Sprite.Whole(texture, 100f);
-        Store.setString(Key("TeamLogoPath_"), path);
+        Store.setString(Key(LogoKey), path);
     }
 
     /// <summary>Drops every stored change of this team (not saved to disk here).</summary>
     public void Revert()
     {
-        var keys = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
-        {
-            Key("TeamColorPantsR_"), Key("TeamColorPantsG_"), Key("TeamColorPantsB_"),
-            Key("TeamColorSocksR_"), Key("TeamColorSocksG_"), Key("TeamColorSocksB_"),
-            Key("TeamColorShirtR_"), Key("TeamColorShirtG_"), Key("TeamColorShirtB_"),
-            Key("TeamShort_"), Key("TeamName_"), Key("TeamLogoPath_"),
-        };
-        Store.RemoveKeys((_, entry) => keys.Contains(entry.Key));
+        var doomed = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < KeyPrefixes.Length; i++) doomed.Add(Key(i));
+        Store.RemoveKeys((_, entry) => doomed.Contains(entry.Key));
         logoChanged = null;
     }
 

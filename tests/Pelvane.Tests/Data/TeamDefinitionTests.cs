@@ -72,6 +72,17 @@ public class TeamDefinitionTests
     }
 
     [Fact]
+    public void Typed_names_lose_characters_the_store_cannot_write()
+    {
+        using var host = HeadlessHost.Start();
+        var t = Team();
+        t.nameTeam = "Night\u0001 Owls\uD800\uFFFE \U0001F989";
+        t.nameShort = null!;
+        Assert.Equal("Night Owls \U0001F989", t.nameTeam);
+        Assert.Equal("", t.nameShort);
+    }
+
+    [Fact]
     public void Revert_removes_exactly_the_twelve_overrides_of_the_team()
     {
         using var host = HeadlessHost.Start();

@@ -1,0 +1,134 @@
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>
+/// Reads a player's logo picture. The path is stored data the player (or anyone with the file) controls,
+/// so only a plain PNG or JPEG file inside the data folder, of sane size, is ever opened and decoded.
+/// </summary>
+internal static class TeamLogoLoader
+{
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+    public const int MaxSide = 4096;
+
+    /// <summary>The decoded picture, or null for anything not acceptable or not readable.</summary>
+    public static Texture? Load(string path)
+    {
+        try
+        {
+            var file = ResolveInsideDataFolder(path);
+            if (file == null) return null;
+            var bytes = ReadCapped(file);
+            if (bytes == null) return null;
+            if (!TryReadSize(bytes, out int width, out int height)) return null;
+            if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return null;
+            return Decode(bytes, width, height);
+        }
+        catch (Exception e)
+        {
+            Log.Warn("TeamDefinition: could not load logo: " + e.GetType().Name);
+            return null;
+        }
+    }
+
+    /// <summary>The full path of a regular file under the data folder, reached without links; else null.</summary>
+    internal static string? ResolveInsideDataFolder(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.IndexOf('\0') >= 0) return null;
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(App.DataPath));
+        string full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(root, path));
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, comparison)) return null;
+
+        var info = new FileInfo(full);
+        // Directories do not exist as files; pipes and devices report no length, so they are never opened.
+        if (!info.Exists || info.Length <= 0 || info.Length > MaxFileBytes) return null;
+        if (IsLink(info)) return null;
+        for (var dir = info.Directory; dir != null && dir.FullName.Length > root.Length; dir = dir.Parent)
+            if (IsLink(dir)) return null;
+        return full;
+    }
+
+    private static bool IsLink(FileSystemInfo info) =>
+        info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0;
+
+    private static byte[]? ReadCapped(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = stream.Length;
+        if (length <= 0 || length > MaxFileBytes) return null;
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = stream.Read(bytes, read, bytes.Length - read);
+            if (n <= 0) return null;
+            read += n;
+        }
+        return bytes;
+    }
+
+    /// <summary>Width and height from a PNG or JPEG header, without decoding; false for anything else.</summary>
+    internal static bool TryReadSize(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (b.Length >= 24 && b[..8].SequenceEqual(png))
+        {
+            if (b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return false;
+            uint w = BigEndian32(b[16..]), h = BigEndian32(b[20..]);
+            if (w > int.MaxValue || h > int.MaxValue) return false;
+            width = (int)w;
+            height = (int)h;
+            return true;
+        }
+        if (b.Length >= 4 && b[0] == 0xFF && b[1] == 0xD8)
+        {
+            int pos = 2;
+            while (pos + 1 < b.Length)
+            {
+                if (b[pos] != 0xFF) return false;
+                while (pos < b.Length && b[pos] == 0xFF) pos++;
+                if (pos >= b.Length) return false;
+                byte marker = b[pos++];
+                if (marker == 0x01 || (marker >= 0xD0 && marker <= 0xD8)) continue;
+                if (marker == 0xD9 || marker == 0xDA) return false; // image data before any frame header
+                if (pos + 2 > b.Length) return false;
+                int length = (b[pos] << 8) | b[pos + 1];
+                if (length < 2 || pos + length > b.Length) return false;
+                bool frame = marker >= 0xC0 && marker <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC;
+                if (frame)
+                {
+                    if (length < 7) return false;
+                    height = (b[pos + 3] << 8) | b[pos + 4];
+                    width = (b[pos + 5] << 8) | b[pos + 6];
+                    return true;
+                }
+                pos += length;
+            }
+        }
+        return false;
+    }
+
+    private static uint BigEndian32(ReadOnlySpan<byte> b) => ((uint)b[0] << 24) | ((uint)b[1] << 16) | ((uint)b[2] << 8) | b[3];
+
+    // TODO(integrator): use the engine's Texture.Decode once it exists, and drop the direct codec use here.
+    private static Texture? Decode(byte[] bytes, int width, int height)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        if (image == null || image.Width != width || image.Height != height) return null;
+        var texture = new Texture(image.Width, image.Height);
+        var pixels = texture.Pixels;
+        var data = image.Data;
+        // The codec gives the top row first; textures keep the bottom row first.
+        for (int y = 0; y < image.Height; y++)
+        {
+            int src = (image.Height - 1 - y) * image.Width * 4;
+            int dst = y * image.Width;
+            for (int x = 0; x < image.Width; x++, src += 4)
+                pixels[dst + x] = new Color32(data[src], data[src + 1], data[src + 2], data[src + 3]);
+        }
+        texture.Apply();
+        return texture;
+    }
+}

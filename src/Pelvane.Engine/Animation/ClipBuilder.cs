@@ -38,9 +38,10 @@ public sealed class ClipBuilder
 
     /// <summary>A bone's local rotation at time t, as Euler degrees.</summary>
     public ClipBuilder Rotate(string bone, float t, Vector3 eulerDegrees, Interp? interpolation = null) =>
-        Rotate(bone, t, Euler.ToQuaternion(eulerDegrees), interpolation);
+        RotateQuat(bone, t, Euler.ToQuaternion(eulerDegrees), interpolation);
 
-    public ClipBuilder Rotate(string bone, float t, Quaternion rotation, Interp? interpolation = null)
+    /// <summary>A bone's local rotation at time t (a separate name keeps <c>Rotate(bone, t, new(30, 0, 0))</c> unambiguous).</summary>
+    public ClipBuilder RotateQuat(string bone, float t, Quaternion rotation, Interp? interpolation = null)
     {
         Key(rotations, bone, t, rotation, interpolation);
         return this;

@@ -37,9 +37,12 @@ internal static partial class AnimationSystem
     private static void RemoveAt(int i)
     {
         int last = animators.Count - 1;
-        var moved = animators[last];
-        animators[i] = moved;
-        if (moved != null) moved.SystemIndex = i;
+        if (i != last)
+        {
+            var moved = animators[last];
+            animators[i] = moved;
+            if (moved != null) moved.SystemIndex = i;
+        }
         animators.RemoveAt(last);
     }
 

@@ -300,18 +300,18 @@ public sealed partial class Animator : Script
 
     private void Bind()
     {
-        bound = Graph;
+        var g = Graph;
+        g?.Freeze();   // an authoring mistake throws here, before anything is half bound
+        bound = g;
         bindCount++;
         allHooks.Clear();
         warned?.Clear();
-        var g = bound;
         if (g == null)
         {
             ints = []; floats = []; layers = []; clipByState = [];
             BindBones(null);
             return;
         }
-        g.Freeze();
         int pc = g.Parameters.Count;
         ints = new int[pc];
         floats = new float[pc];

@@ -171,6 +171,43 @@ public class PoseTests
     }
 
     [Fact]
+    public void ANewBodyGivenAsAvatarIsPosedFromTheNextUpdate()
+    {
+        using var host = HeadlessHost.Start();
+        var rig = new Rig(Blend(0f));
+        host.Step();
+        // the figure gets a new body the way a role change makes one: a copy of a model under the figure
+        var body = World.Clone(rig.Body, rig.Figure);
+        var knee = body.Child("Hips/Knee")!;
+        rig.Animator.Enabled = false;
+        rig.Animator.Avatar = body.Get<Skeleton>();
+        rig.Animator.Enabled = true;
+        rig.Animator.Rebind();
+        rig.Animator.SetTrigger("Go");
+        host.Step(2);
+        Assert.Equal(90f, Rig.AngleX(knee.LocalRotation), 2);
+        Assert.Equal(0f, rig.KneeX, 2);   // the old body keeps what it last got
+    }
+
+    [Fact]
+    public void CrossFadeBlendsIntoAStateAndAPlayDuringItCutsItShort()
+    {
+        using var host = HeadlessHost.Start();
+        var rig = new Rig(Blend(0f));
+        host.Step();
+        rig.Animator.CrossFade("Bent", 0.5f);
+        host.Step(16);
+        Assert.True(rig.Animator.InTransition());
+        Assert.Equal(0.5f, rig.Animator.TransitionProgress(), 1);
+        Assert.InRange(rig.KneeX, 40f, 50f);
+        rig.Animator.Play("Straight");
+        host.Step();
+        Assert.False(rig.Animator.InTransition());
+        Assert.True(rig.Animator.Current().Is("Straight"));
+        Assert.Equal(0f, rig.KneeX, 2);
+    }
+
+    [Fact]
     public void SteadyUpdatesAllocateNothing()
     {
         using var host = HeadlessHost.Start();

@@ -288,8 +288,11 @@ public class StateMachineTests
         using var host = HeadlessHost.Start();
         var g = new AnimGraph("Bad").Trigger("Go").Float("F");
         build(g);
-        var e = Assert.Throws<InvalidOperationException>(() => new Rig(g).Animator.Current());
+        var rig = new Rig(g);
+        var e = Assert.Throws<InvalidOperationException>(() => rig.Animator.Current());
         Assert.Contains(message, e.Message);
+        // and it stays an error rather than leaving the animator half bound
+        Assert.Throws<InvalidOperationException>(() => rig.Animator.Update(0.1f));
     }
 
     [Fact]

@@ -1,0 +1,498 @@
+using System.Numerics;
+
+namespace Pelvane.Engine;
+
+public sealed partial class Animator
+{
+    private const int MaxLoopsPerUpdate = 16;
+
+    /// <summary>
+    /// Advances by dt seconds (times <see cref="Speed"/>): pending plays, clip time, transitions, state hooks,
+    /// events, then the pose and float tracks. Does nothing while the animator is disabled or inactive.
+    /// </summary>
+    public void Update(float dt)
+    {
+        if (!IsActiveAndEnabled || inUpdate) return;
+        if (!float.IsFinite(dt)) dt = 0f;
+        inUpdate = true;
+        try { Run(dt * Speed); }
+        finally { inUpdate = false; }
+    }
+
+    private void Run(float dt)
+    {
+        EnsureBound();
+        if (bound == null) return;
+        int bind = bindCount;
+        for (int i = 0; i < layers.Length; i++) ApplyPending(i);
+        for (int i = 0; i < layers.Length; i++) Advance(layers[i], dt);
+        for (int i = 0; i < layers.Length; i++) UpdateTransition(i, dt);
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i];
+            if (l.Cur.S != null) CallStateHooks(HookUpdate, l.Cur, i);
+            if (l.InTransition && l.Next.S != null) CallStateHooks(HookUpdate, l.Next, i);
+        }
+        if (bind != bindCount) return;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i];
+            FireEvents(ref l.Span0, i);
+            if (bind != bindCount) return;
+            FireEvents(ref l.Span1, i);
+            if (bind != bindCount) return;
+        }
+        // an event may have switched the animator off (e.g. to hand the body to the physics)
+        if (!IsActiveAndEnabled || bind != bindCount) return;
+        WritePose();
+        WriteFloats();
+    }
+
+    // ---- time ----
+
+    private void Advance(LayerRun l, float dt)
+    {
+        l.Span0 = Step(ref l.Cur, dt);
+        l.Span1 = l.InTransition ? Step(ref l.Next, dt) : default;
+    }
+
+    private EventSpan Step(ref Slot s, float dt)
+    {
+        if (s.S == null) return default;
+        s.Prev = s.Time;
+        s.Time += dt * StateSpeed(s.S);
+        s.AdvancedFromStart = s.Fresh;
+        var span = new EventSpan { S = s.S, From = s.Prev, To = s.Time, IncludeFrom = s.Fresh };
+        s.Fresh = false;
+        return span;
+    }
+
+    private static float ClipLength(State s) => s.Clip?.Length ?? 1f;
+
+    // ---- transitions ----
+
+    private void ApplyPending(int li)
+    {
+        var l = layers[li];
+        if (!l.HasPending) return;
+        l.HasPending = false;
+        var target = l.Pending!;
+        l.Pending = null;
+        if (l.InTransition)
+        {
+            // a request cuts a running blend short: a fade continues from its target, a play leaves both
+            if (l.PendingFade > 0f) CompleteTransition(li);
+            else AbortTransition(li);
+        }
+        bool reenter = l.Cur.S != null && (target == l.Cur.S || (target is StateGroup g && l.Cur.S.IsInside(g)));
+        StartTransition(li, target, l.PendingFade, l.PendingTime, reenter);
+    }
+
+    private void UpdateTransition(int li, float dt)
+    {
+        var l = layers[li];
+        if (l.InTransition)
+        {
+            l.Elapsed += MathF.Abs(dt);
+            if (l.Elapsed >= l.Duration) CompleteTransition(li);
+            return;   // no interruptions: a blend runs to its end first
+        }
+        var cur = l.Cur.S;
+        if (cur == null) return;
+        foreach (var g in cur.Chain)
+        {
+            foreach (var t in g.anyTransitions)
+            {
+                bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
+                if (self && !t.ToSelf) continue;
+                if (!Passes(t, l.Cur)) continue;
+                Fire(li, t, self);
+                return;
+            }
+        }
+        foreach (var t in cur.transitions)
+        {
+            if (!Passes(t, l.Cur)) continue;
+            Fire(li, t, t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg)));
+            return;
+        }
+    }
+
+    private void Fire(int li, Transition t, bool reenter)
+    {
+        Consume(t);
+        StartTransition(li, t.Target, t.Duration, t.Offset, reenter);
+    }
+
+    private bool Passes(Transition t, in Slot from)
+    {
+        if (t.HasExitTime && !ExitReached(t.ExitTime, from)) return false;
+        return ConditionsHold(t);
+    }
+
+    private bool ConditionsHold(Transition t)
+    {
+        var conds = t.Conditions;
+        for (int i = 0; i < conds.Count; i++)
+        {
+            var c = conds[i];
+            int p = t.ParamIndex[i];
+            bool ok;
+            if (t.ParamTypes[i] == ParamType.Float)
+            {
+                float v = floats[p];
+                ok = c.Op == Cond.Greater ? v > c.Value : v < c.Value;
+            }
+            else
+            {
+                int v = ints[p];
+                ok = c.Op switch
+                {
+                    Cond.If => v != 0,
+                    Cond.IfNot => v == 0,
+                    Cond.Equals => v == (int)MathF.Round(c.Value),
+                    Cond.NotEquals => v != (int)MathF.Round(c.Value),
+                    Cond.Greater => v > c.Value,
+                    _ => v < c.Value,
+                };
+            }
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void Consume(Transition t)
+    {
+        for (int i = 0; i < t.ConsumesTrigger.Length; i++)
+            if (t.ConsumesTrigger[i]) ints[t.ParamIndex[i]] = 0;
+    }
+
+    /// <summary>
+    /// Exit time in normalized passes. On a looping state an exit inside the first pass is a point in every
+    /// pass, reached when this update crossed it; otherwise it is reached once the state is that far.
+    /// </summary>
+    private static bool ExitReached(float exit, in Slot s)
+    {
+        float len = ClipLength(s.S!);
+        float now = s.Time / len, prev = s.Prev / len;
+        if (!(s.S!.Clip?.Loop ?? false) || exit >= 1f) return now >= exit;
+        float m = MathF.Floor(now - exit);
+        if (m < 0f) return false;
+        float point = m + exit;
+        return point > prev || (s.AdvancedFromStart && point >= prev);
+    }
+
+    /// <summary>Leads the layer into a target (resolving groups), blending for duration seconds.</summary>
+    private void StartTransition(int li, StateTarget target, float duration, float offset, bool reenter)
+    {
+        var l = layers[li];
+        var from = l.Cur.S;
+        int exitDepth = BoundaryDepth(from, target, reenter);
+        var to = Resolve(li, target, exitDepth);
+        var slot = new Slot { S = to, Time = offset * ClipLength(to), Fresh = true };
+        slot.Prev = slot.Time;
+        if (from == null || duration <= 0f)
+        {
+            var old = l.Cur;
+            l.Cur = slot;
+            CallStateHooks(HookEnter, l.Cur, li);
+            if (from != null) LeaveState(li, old, to, exitDepth);
+            return;
+        }
+        l.Next = slot;
+        l.InTransition = true;
+        l.Elapsed = 0f;
+        l.Duration = duration;
+        l.ExitDepth = exitDepth;
+        CallStateHooks(HookEnter, l.Next, li);
+    }
+
+    private void CompleteTransition(int li)
+    {
+        var l = layers[li];
+        if (!l.InTransition) return;
+        var old = l.Cur;
+        l.Cur = l.Next;
+        l.Next = default;
+        l.InTransition = false;
+        LeaveState(li, old, l.Cur.S, l.ExitDepth);
+    }
+
+    private void AbortTransition(int li)
+    {
+        var l = layers[li];
+        var next = l.Next;
+        l.Next = default;
+        l.InTransition = false;
+        // the half-entered state is left again; its groups are left only if the current state is outside them
+        if (next.S != null) LeaveState(li, next, l.Cur.S, BoundaryDepth(next.S, l.Cur.S!, false));
+    }
+
+    private void LeaveState(int li, in Slot old, State? to, int exitDepth)
+    {
+        if (old.S == null) return;
+        CallStateHooks(HookExit, old, li);
+        var chain = old.S.Chain;
+        for (int i = chain.Length - 1; i >= 0; i--)
+            if (chain[i].Depth > exitDepth) CallGroupHooks(false, chain[i], li);
+    }
+
+    /// <summary>Depth of the deepest group that stays entered when going from one state to a target.</summary>
+    private static int BoundaryDepth(State? from, StateTarget target, bool reenter)
+    {
+        if (from == null) return -1;
+        if (reenter && target is StateGroup rg) return rg.Depth - 1;
+        var chain = from.Chain;
+        int depth = 0;
+        for (int i = 0; i < chain.Length; i++)
+            if (target.IsInside(chain[i])) depth = chain[i].Depth;
+        return depth;
+    }
+
+    private State Resolve(int li, StateTarget target, int boundary)
+    {
+        // groups around the target that are newly entered, outermost first
+        EnterAncestors(li, target.Parent, boundary);
+        var t = target;
+        while (t is StateGroup g)
+        {
+            if (g.Depth > boundary) CallGroupHooks(true, g, li);
+            StateTarget? next = null;
+            foreach (var e in g.entryTransitions)
+            {
+                if (!ConditionsHold(e)) continue;
+                Consume(e);
+                next = e.Target;
+                break;
+            }
+            t = next ?? g.Default!;
+            boundary = g.Depth;   // the chosen child's own group is already entered
+        }
+        return (State)t;
+    }
+
+    private void EnterAncestors(int li, StateGroup? g, int boundary)
+    {
+        if (g == null || g.Depth <= boundary) return;
+        EnterAncestors(li, g.Parent, boundary);
+        CallGroupHooks(true, g, li);
+    }
+
+    // ---- hooks ----
+
+    private const int HookEnter = 0, HookUpdate = 1, HookExit = 2;
+
+    private void CallStateHooks(int kind, in Slot s, int li)
+    {
+        var hooks = stateHooks[s.S!.Index];
+        if (hooks.Length == 0) return;
+        var info = Info(s);
+        int bind = bindCount;
+        for (int i = 0; i < hooks.Length && bind == bindCount; i++)
+        {
+            var h = hooks[i];
+            if (World.RethrowExceptions) CallHook(h, kind, info, li);
+            else
+            {
+                try { CallHook(h, kind, info, li); }
+                catch (Exception e) { Log.Error(h.GetType().Name + ": " + e); }
+            }
+        }
+    }
+
+    private void CallHook(StateHook h, int kind, in StateInfo info, int li)
+    {
+        switch (kind)
+        {
+            case HookEnter: h.OnEnter(this, info, li); break;
+            case HookUpdate: h.OnUpdate(this, info, li); break;
+            default: h.OnExit(this, info, li); break;
+        }
+    }
+
+    private void CallGroupHooks(bool enter, StateGroup g, int li)
+    {
+        var hooks = groupHooks[g.Index];
+        int bind = bindCount;
+        for (int i = 0; i < hooks.Length && bind == bindCount; i++)
+        {
+            var h = hooks[i];
+            try
+            {
+                if (enter) h.OnGroupEnter(this, g, li);
+                else h.OnGroupExit(this, g, li);
+            }
+            catch (Exception e) when (!World.RethrowExceptions) { Log.Error(h.GetType().Name + ": " + e); }
+        }
+    }
+
+    // ---- events ----
+
+    private void FireEvents(ref EventSpan span, int li)
+    {
+        var s = span.S;
+        span.S = null;
+        var clip = s?.Clip;
+        if (clip == null || clip.Events.Count == 0) return;
+        float a = span.From, b = span.To;
+        if (b < a) (a, b) = (b, a);   // playing backwards passes the same events
+        var events = clip.Events;
+        int bind = bindCount;
+        if (!clip.Loop)
+        {
+            for (int i = 0; i < events.Count && bind == bindCount; i++)
+            {
+                float t = events[i].Time;
+                if ((t > a || (span.IncludeFrom && t >= a)) && t <= b) Dispatch(events[i], li);
+            }
+            return;
+        }
+        float len = clip.Length;
+        float k0 = MathF.Floor(a / len), k1 = MathF.Floor(b / len);
+        if (k1 - k0 > MaxLoopsPerUpdate) k0 = k1 - MaxLoopsPerUpdate;
+        for (float k = k0; k <= k1; k++)
+        {
+            float start = k * len;
+            for (int i = 0; i < events.Count && bind == bindCount; i++)
+            {
+                float t = start + events[i].Time;
+                if ((t > a || (span.IncludeFrom && t >= a)) && t <= b) Dispatch(events[i], li);
+            }
+        }
+    }
+
+    private void Dispatch(in ClipEvent e, int li)
+    {
+        var args = e.Args with { Layer = li };
+        if (handlers != null && handlers.TryGetValue(e.Name, out var h))
+        {
+            try { h(args); }
+            catch (Exception ex) when (!World.RethrowExceptions) { Log.Error("Animator " + Name + " event " + e.Name + ": " + ex); }
+        }
+        var comps = Node.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed || c is not IAnimationEvents r || c is Script { Enabled: false }) continue;
+            try { r.OnAnimationEvent(e.Name, args); }
+            catch (Exception ex) when (!World.RethrowExceptions) { Log.Error(c.GetType().Name + " event " + e.Name + ": " + ex); }
+        }
+    }
+
+    // ---- pose ----
+
+    private void WritePose()
+    {
+        int n = boneNodes.Length;
+        if (n == 0) return;
+        Array.Copy(restRot, accRot, n);
+        Array.Copy(restPos, accPos, n);
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            float w = li == 0 ? 1f : l.Weight;
+            if (w <= 0f || l.Cur.S == null) continue;
+            Array.Copy(accRot, aRot, n);
+            Array.Copy(accPos, aPos, n);
+            Sample(l.Cur, aRot, aPos);
+            if (l.InTransition && l.Next.S != null)
+            {
+                Array.Copy(accRot, bRot, n);
+                Array.Copy(accPos, bPos, n);
+                Sample(l.Next, bRot, bPos);
+                float t = l.Duration > 0f ? Mathx.Clamp01(l.Elapsed / l.Duration) : 1f;
+                for (int i = 0; i < n; i++)
+                {
+                    aRot[i] = Quaternion.Slerp(aRot[i], bRot[i], t);
+                    aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t);
+                }
+            }
+            var mask = layerMasks[li];
+            for (int i = 0; i < n; i++)
+            {
+                if (mask != null && !mask[i]) continue;
+                if (w >= 1f) { accRot[i] = aRot[i]; accPos[i] = aPos[i]; }
+                else
+                {
+                    accRot[i] = Quaternion.Slerp(accRot[i], aRot[i], w);
+                    accPos[i] = Vector3.Lerp(accPos[i], aPos[i], w);
+                }
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var node = boneNodes[i];
+            if (node.IsDestroyed) continue;
+            if (writesRot[i]) node.LocalRotation = accRot[i];
+            if (writesPos[i]) node.LocalPosition = accPos[i];
+        }
+    }
+
+    private void Sample(in Slot s, Quaternion[] rot, Vector3[] pos)
+    {
+        var clip = s.S!.Clip;
+        var cb = clipByState[s.S.Index];
+        if (clip == null || cb == null) return;
+        float t = clip.LocalTime(s.Time);
+        var tracks = clip.Bones;
+        for (int k = 0; k < tracks.Count; k++)
+        {
+            int r = cb.RotBone[k], p = cb.PosBone[k];
+            if (r >= 0) rot[r] = tracks[k].Rotation!.Evaluate(t);
+            if (p >= 0) pos[p] = tracks[k].Position!.Evaluate(t);
+        }
+    }
+
+    private void WriteFloats()
+    {
+        int n = floatNodes.Length;
+        if (n == 0) return;
+        Array.Clear(floatSet);
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            float w = li == 0 ? 1f : l.Weight;
+            if (w <= 0f || l.Cur.S == null) continue;
+            Array.Clear(layerFloatSet);
+            SampleFloats(l.Cur, 1f);
+            if (l.InTransition && l.Next.S != null)
+                SampleFloats(l.Next, l.Duration > 0f ? Mathx.Clamp01(l.Elapsed / l.Duration) : 1f);
+            for (int i = 0; i < n; i++)
+            {
+                if (!layerFloatSet[i]) continue;
+                floatValues[i] = floatSet[i] ? floatValues[i] + (layerFloatValues[i] - floatValues[i]) * w : layerFloatValues[i];
+                floatSet[i] = true;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var node = floatNodes[i]!;
+            if (!floatSet[i] || node.IsDestroyed) continue;
+            var set = floatSetters[i]!;
+            if (World.RethrowExceptions) set(node, floatValues[i]);
+            else
+            {
+                try { set(node, floatValues[i]); }
+                catch (Exception e) { Log.Error("Animator " + Name + " float track: " + e); }
+            }
+        }
+    }
+
+    /// <summary>Adds a state's float tracks into the layer values; a second state blends in by t where both animate.</summary>
+    private void SampleFloats(in Slot s, float t)
+    {
+        var clip = s.S!.Clip;
+        var cb = clipByState[s.S.Index];
+        if (clip == null || cb == null) return;
+        float ct = clip.LocalTime(s.Time);
+        var tracks = clip.Floats;
+        for (int k = 0; k < tracks.Count; k++)
+        {
+            int b = cb.Float[k];
+            if (b < 0) continue;
+            float v = tracks[k].Curve.Evaluate(ct);
+            layerFloatValues[b] = layerFloatSet[b] ? layerFloatValues[b] + (v - layerFloatValues[b]) * t : v;
+            layerFloatSet[b] = true;
+        }
+    }
+}

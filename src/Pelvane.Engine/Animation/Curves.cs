@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Pelvane.Engine;
+
+/// <summary>How a curve gets from one key to the next.</summary>
+public enum Interp
+{
+    Linear,
+    /// <summary>Passes through every key with matching slopes on both sides (Catmull-Rom).</summary>
+    Smooth,
+    /// <summary>Holds each key until the next one (flags such as visibility).</summary>
+    Step,
+}
+
+/// <summary>Key times shared by the curve types: sorted, and a segment lookup.</summary>
+public abstract class CurveBase
+{
+    private protected readonly float[] times;
+
+    private protected CurveBase(float[] times, Interp mode)
+    {
+        for (int i = 1; i < times.Length; i++)
+            if (!(times[i] > times[i - 1])) throw new ArgumentException("Curve: key times must rise strictly");
+        if (times.Length == 0) throw new ArgumentException("Curve: needs at least one key");
+        this.times = times;
+        Mode = mode;
+    }
+
+    public Interp Mode { get; }
+    public int KeyCount => times.Length;
+    public float KeyTime(int index) => times[index];
+    public float Start => times[0];
+    public float End => times[^1];
+
+    /// <summary>Index i of the segment [times[i], times[i+1]] holding t, and how far along (0..1); held at the ends.</summary>
+    private protected void Locate(float t, out int i, out float u)
+    {
+        if (times.Length == 1 || t <= times[0]) { i = 0; u = 0f; return; }
+        if (t >= times[^1]) { i = times.Length - 2; u = 1f; return; }
+        int lo = 0, hi = times.Length - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (times[mid] <= t) lo = mid; else hi = mid;
+        }
+        i = lo;
+        u = (t - times[lo]) / (times[lo + 1] - times[lo]);
+    }
+
+    private protected int Clamp(int i) => i < 0 ? 0 : i >= times.Length ? times.Length - 1 : i;
+
+    /// <summary>Catmull-Rom in one coordinate, with non-uniform key spacing folded into the tangents.</summary>
+    private protected float Hermite(float p0, float p1, float p2, float p3, int i, float u)
+    {
+        float t1 = times[i], t2 = times[Math.Min(i + 1, times.Length - 1)];
+        float t0 = i > 0 ? times[i - 1] : t1, t3 = i + 2 < times.Length ? times[i + 2] : t2;
+        float span = t2 - t1;
+        float m1 = t2 > t0 ? (p2 - p0) / (t2 - t0) * span : 0f;
+        float m2 = t3 > t1 ? (p3 - p1) / (t3 - t1) * span : 0f;
+        float u2 = u * u, u3 = u2 * u;
+        return (2 * u3 - 3 * u2 + 1) * p1 + (u3 - 2 * u2 + u) * m1 + (-2 * u3 + 3 * u2) * p2 + (u3 - u2) * m2;
+    }
+}
+
+public sealed class FloatCurve : CurveBase
+{
+    private readonly float[] values;
+
+    public FloatCurve(float[] times, float[] values, Interp mode = Interp.Linear) : base(times, mode)
+    {
+        if (values.Length != times.Length) throw new ArgumentException("FloatCurve: one value per key");
+        this.values = values;
+    }
+
+    public float KeyValue(int index) => values[index];
+
+    public float Evaluate(float t)
+    {
+        Locate(t, out int i, out float u);
+        if (values.Length == 1) return values[0];
+        return Mode switch
+        {
+            Interp.Step => u >= 1f ? values[i + 1] : values[i],
+            Interp.Smooth => Hermite(values[Clamp(i - 1)], values[i], values[i + 1], values[Clamp(i + 2)], i, u),
+            _ => values[i] + (values[i + 1] - values[i]) * u,
+        };
+    }
+}
+
+public sealed class Vec3Curve : CurveBase
+{
+    private readonly Vector3[] values;
+
+    public Vec3Curve(float[] times, Vector3[] values, Interp mode = Interp.Linear) : base(times, mode)
+    {
+        if (values.Length != times.Length) throw new ArgumentException("Vec3Curve: one value per key");
+        this.values = values;
+    }
+
+    public Vector3 KeyValue(int index) => values[index];
+
+    public Vector3 Evaluate(float t)
+    {
+        Locate(t, out int i, out float u);
+        if (values.Length == 1) return values[0];
+        switch (Mode)
+        {
+            case Interp.Step: return u >= 1f ? values[i + 1] : values[i];
+            case Interp.Smooth:
+                {
+                    var a = values[Clamp(i - 1)]; var b = values[i]; var c = values[i + 1]; var d = values[Clamp(i + 2)];
+                    return new Vector3(Hermite(a.X, b.X, c.X, d.X, i, u), Hermite(a.Y, b.Y, c.Y, d.Y, i, u), Hermite(a.Z, b.Z, c.Z, d.Z, i, u));
+                }
+            default: return Vector3.Lerp(values[i], values[i + 1], u);
+        }
+    }
+}
+
+public sealed class QuatCurve : CurveBase
+{
+    private readonly Quaternion[] values;
+
+    public QuatCurve(float[] times, Quaternion[] values, Interp mode = Interp.Linear) : base(times, mode)
+    {
+        if (values.Length != times.Length) throw new ArgumentException("QuatCurve: one value per key");
+        // each key on the same hemisphere as the one before, so interpolation takes the short way round
+        var v = new Quaternion[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var q = Quaternion.Normalize(values[i]);
+            if (i > 0 && Quaternion.Dot(v[i - 1], q) < 0f) q = -q;
+            v[i] = q;
+        }
+        this.values = v;
+    }
+
+    public Quaternion KeyValue(int index) => values[index];
+
+    public Quaternion Evaluate(float t)
+    {
+        Locate(t, out int i, out float u);
+        if (values.Length == 1) return values[0];
+        switch (Mode)
+        {
+            case Interp.Step: return u >= 1f ? values[i + 1] : values[i];
+            case Interp.Smooth:
+                {
+                    var a = values[Clamp(i - 1)]; var b = values[i]; var c = values[i + 1]; var d = values[Clamp(i + 2)];
+                    var q = new Quaternion(Hermite(a.X, b.X, c.X, d.X, i, u), Hermite(a.Y, b.Y, c.Y, d.Y, i, u),
+                        Hermite(a.Z, b.Z, c.Z, d.Z, i, u), Hermite(a.W, b.W, c.W, d.W, i, u));
+                    return q.LengthSquared() < 1e-12f ? values[i] : Quaternion.Normalize(q);
+                }
+            default: return Quaternion.Slerp(values[i], values[i + 1], u);
+        }
+    }
+}

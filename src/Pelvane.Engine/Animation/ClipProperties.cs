@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Pelvane.Engine;
 
 /// <summary>
-/// The properties a clip's float tracks may drive, by name. Node transforms are built in; other
-/// systems add theirs (e.g. the UI registers "alpha" for its groups). Registrations outlive world resets.
+/// The properties a clip's float tracks may drive, by name. Node transforms and the UI's alpha and
+/// position are built in; the game may add its own. Registrations outlive world resets.
 /// </summary>
 public static class ClipProperties
 {
@@ -38,5 +38,13 @@ public static class ClipProperties
         Register("rotY", static (n, v) => { var e = n.LocalEuler; e.Y = v; n.LocalEuler = e; });
         Register("rotZ", static (n, v) => { var e = n.LocalEuler; e.Z = v; n.LocalEuler = e; });
         Register("active", static (n, v) => n.SetActive(v >= 0.5f));
+        // UI: menu fades and slides
+        Register("alpha", static (n, v) =>
+        {
+            if (n.Get<UiGroup>() is { } g) g.Alpha = v;
+            else if (n.Get<UiGraphic>() is { } gr) gr.Color = gr.Color with { A = v };
+        });
+        Register("uiPosX", static (n, v) => { if (n.Get<UiRect>() is { } r) r.AnchoredPosition.X = v; });
+        Register("uiPosY", static (n, v) => { if (n.Get<UiRect>() is { } r) r.AnchoredPosition.Y = v; });
     }
 }

@@ -27,7 +27,7 @@ public sealed class Body : Component
 
     internal int generation;
     internal bool registered;
-    internal Vector3 pos, prevPos, readPos, kinVel;
+    internal Vector3 pos, prevPos, readPos, kinVel, preVel;
     internal Quaternion rot = Quaternion.Identity, prevRot = Quaternion.Identity, readRot = Quaternion.Identity;
     internal Vector3 forceAcc, accelAcc, torqueAcc, angAccelAcc;
     internal bool resync = true;

@@ -307,6 +307,7 @@ internal static partial class PhysicsWorld
             var a = b.accelAcc + b.forceAcc * b.invMass;
             if (b.UseGravity) a += g;
             ref var v = ref b.Vel;
+            b.preVel = v;
             v += a * dt;
             if (b.Drag > 0f) v *= 1f / (1f + b.Drag * dt);
             ref var w = ref b.AngVel;
@@ -403,6 +404,8 @@ internal static partial class PhysicsWorld
         return b.Vel + Vector3.Cross(b.AngVel, r);
     }
 
+    private static Vector3 PreVel(Body? b) => b == null ? Vector3.Zero : b.Kinematic ? b.kinVel : b.preVel;
+
     private static void ApplyImpulse(Body? b, float invM, float invI, Vector3 r, Vector3 p)
     {
         if (invM > 0f) b!.Vel += p * invM;
@@ -429,8 +432,10 @@ internal static partial class PhysicsWorld
             c.E = Surface.MixBounce(c.A.Surface, c.B.Surface);
             c.Mu = Surface.MixFriction(c.A.Surface, c.B.Surface);
             float gap = MathF.Max(c.Sep, 0f);
-            // bounce only when the gap closes within this step; otherwise let it close, no further
-            c.Target = vn < -threshold && -vn * dt >= gap ? -c.E * vn : -gap / dt;
+            // Bounce only when the gap closes within this step, judged by the speed before this step's
+            // gravity so a ball settling on the floor does not hop; otherwise let the gap close, no further.
+            float vnBefore = Vector3.Dot(PreVel(ba) - PreVel(bb), c.N);
+            c.Target = vnBefore < -threshold && -vn * dt >= gap ? -c.E * vn : -gap / dt;
         }
         int iterations = Math.Max(1, Physics.SolverIterations);
         for (int it = 0; it < iterations; it++)

@@ -527,15 +527,19 @@ internal static partial class PhysicsWorld
                     for (int o = 0; o < targets.Count; o++)
                     {
                         var other = targets[o];
-                        if (other.IsTrigger || other.stamp == mark || !sb.Intersects(other.wb) || !CanPair(sp, other)) continue;
-                        if (Trace(sp.wc, sp.wRadius, motion, len, other, best, out float t)) { best = t; hitS = sp; hitO = other; }
+                        if (other.IsTrigger || other.hitStamp == mark || !sb.Intersects(other.wb) || !CanPair(sp, other)) continue;
+                        // a shape already touched can still be met again further on (the far side of a ring)
+                        bool hit = other.stamp == mark
+                            ? TraceFromContact(sp.wc, sp.wRadius, motion, len, other, best, out float t)
+                            : Trace(sp.wc, sp.wRadius, motion, len, other, best, out t);
+                        if (hit) { best = t; hitS = sp; hitO = other; }
                     }
                 }
             }
             if (hitO == null) { b.pos += motion; FollowBody(b); break; }
             b.pos += motion * best;
             FollowBody(b);
-            hitO.stamp = mark;
+            hitO.hitStamp = mark;
             Impact(b, hitS!, hitO);
             remaining *= 1f - best;
         }
@@ -560,6 +564,45 @@ internal static partial class PhysicsWorld
             if (tt >= tMax) return false;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Samples the motion at half-radius spacing for a shape the sphere already touches: a sample that is
+    /// inside and moving in is a new hit, found exactly by bisection. Slow motion is left to the contact solver.
+    /// </summary>
+    private static bool TraceFromContact(Vector3 c0, float r, Vector3 motion, float len, Shape other, float tMax, out float t)
+    {
+        t = 0f;
+        if (len < r) return false;
+        var dir = motion / len;
+        int samples = Math.Min(64, (int)MathF.Ceiling(len / (0.5f * r)));
+        float lo = 0f;
+        for (int i = 1; i <= samples; i++)
+        {
+            float tt = (float)i / samples;
+            if (tt > tMax) tt = tMax;
+            if (Entering(c0 + motion * tt, r, dir, other))
+            {
+                float hi = tt;
+                for (int k = 0; k < 8; k++)
+                {
+                    float mid = (lo + hi) * 0.5f;
+                    if (Entering(c0 + motion * mid, r, dir, other)) hi = mid;
+                    else lo = mid;
+                }
+                t = lo;
+                return true;
+            }
+            lo = tt;
+            if (tt >= tMax) break;
+        }
+        return false;
+    }
+
+    private static bool Entering(Vector3 c, float r, Vector3 dir, Shape other)
+    {
+        other.Query(c, out _, out var n, out float d);
+        return d - r < -Slop && Vector3.Dot(dir, n) < -0.05f;
     }
 
     private static void Impact(Body b, SphereShape s, Shape other)

@@ -24,7 +24,8 @@ public abstract class Shape : Component
     internal Vector3 lc;          // centre in the body's frame
     internal Quaternion lr = Quaternion.Identity;
     internal Bounds wb;
-    internal int stamp;
+    internal int stamp;    // in contact with the body being swept
+    internal int hitStamp; // already hit in this sweep
 
     /// <summary>The body this shape moves with, or null for a static shape.</summary>
     public Body? Body => node == null ? null : PhysicsWorld.FindBody(node);

@@ -116,4 +116,40 @@ public class BodyTests
         Assert.True(float.IsFinite(ball.Node.Position.X));
         Assert.True(ball.Node.Position.Y < 5f && ball.Node.Position.Y > 4.9f);
     }
+
+    [Fact]
+    public void ClonedBodiesShapesAndJointsWorkOnTheirOwn()
+    {
+        using var host = HeadlessHost.Start();
+        Rig.Floor();
+        var template = World.Create("Template");
+        template.Position = new Vector3(0, 2, 0);
+        var tb = template.Add<Body>();
+        tb.Mass = 3f;
+        tb.Kinematic = true;
+        var ts = template.Add<SphereShape>();
+        ts.Radius = 0.1f;
+        ts.Surface = new Surface("Skin");
+        var limb = World.Create("Limb", template);
+        limb.LocalPosition = new Vector3(0.4f, 0, 0);
+        limb.Add<Body>().Kinematic = true;
+        limb.Add<SphereShape>().Radius = 0.1f;
+        limb.Add<Joint>().Connected = tb;
+
+        var copy = World.Clone(template);
+        copy.Position = new Vector3(5, 2, 0);
+        var cb = copy.Get<Body>()!;
+        var climb = copy.Child("Limb")!;
+        Assert.Same(cb, climb.Get<Joint>()!.Connected);
+        Assert.Equal(3f, cb.Mass);
+        Assert.Equal("Skin", copy.Get<SphereShape>()!.Surface!.Name);
+
+        cb.Kinematic = false;
+        climb.Get<Body>()!.Kinematic = false;
+        host.Step(120);
+
+        Assert.Equal(new Vector3(0, 2, 0), template.Position);
+        Assert.Equal(0.1f, copy.Position.Y, 0.02f);
+        Assert.Equal(0.4f, Vector3.Distance(copy.Position, climb.Position), 0.01f);
+    }
 }

@@ -45,6 +45,24 @@ public class SolverTests
         Assert.True(ball.Node.Position.Y > 3.1f + 0.01f + 0.2f);
     }
 
+    [Fact]
+    public void BallGrazingTheNearRimStillMeetsTheFarRim()
+    {
+        using var host = HeadlessHost.Start();
+        P.Gravity = Vector3.Zero;
+        Rig.Ring(new Vector3(12.4f, 3.1f, 0));
+        // inside the hoop, touching the near side of the tube, flying at the far side
+        var ball = Rig.Ball(new Vector3(12.4f - 0.37f + 0.01f + 0.22f + 0.003f, 3.1f, 0), bounce: 0.5f);
+        var body = Rig.BodyOf(ball);
+        var log = ball.Node.Add<ContactLog>();
+        host.Step();
+        Assert.Equal(new[] { "begin Ring" }, log.Lines);
+        body.Velocity = new Vector3(40f, 0, 0);
+        host.Step(3);
+        Assert.True(body.Velocity.X < 0f, "bounced off the far side");
+        Assert.True(ball.Node.Position.X < 12.4f + 0.37f - 0.01f - 0.2f);
+    }
+
     [Theory]
     [InlineData(0.8f, 0.0f, Combine.Max, 0.8f)]
     [InlineData(0.8f, 0.0f, Combine.Average, 0.4f)]

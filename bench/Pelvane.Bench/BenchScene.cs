@@ -10,14 +10,14 @@ public static class BenchScene
     {
         public Node? Target;
         private float phase;
-        protected override void OnStep() => phase += Time.Delta;
-        protected override void OnFrame()
+        protected internal override void OnStep() => phase += Time.Delta;
+        protected internal override void OnFrame()
         {
             if (Target == null) return;
             Target.LocalPosition = new Vector3(MathF.Sin(phase), 0, MathF.Cos(phase));
             Target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, phase);
         }
-        protected override void OnLateFrame() => _ = Target?.Position;
+        protected internal override void OnLateFrame() => _ = Target?.Position;
     }
 
     public static void Build()

@@ -25,7 +25,7 @@ public sealed class UiLayoutSize : Component
 /// </summary>
 public sealed class UiStack : Component
 {
-    public Axis Axis = Axis.Vertical;
+    public UiAxis Axis = UiAxis.Vertical;
     public float Spacing;
     public Padding Padding;
     public TextAlign ChildAlignment = TextAlign.UpperLeft;
@@ -105,12 +105,12 @@ internal static partial class UiSystem
         if (f.Horizontal != FitMode.Unconstrained)
         {
             Sizes(f.Node, r.Size.X, out var mn, out var pf);
-            r.SetSize(Axis.Horizontal, f.Horizontal == FitMode.MinSize ? mn.X : pf.X);
+            r.SetSize(UiAxis.Horizontal, f.Horizontal == FitMode.MinSize ? mn.X : pf.X);
         }
         if (f.Vertical != FitMode.Unconstrained)
         {
             Sizes(f.Node, r.Size.X, out var mn, out var pf);
-            r.SetSize(Axis.Vertical, f.Vertical == FitMode.MinSize ? mn.Y : pf.Y);
+            r.SetSize(UiAxis.Vertical, f.Vertical == FitMode.MinSize ? mn.Y : pf.Y);
         }
     }
 

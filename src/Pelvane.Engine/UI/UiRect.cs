@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pelvane.Engine;
 
-public enum Axis : byte { Horizontal, Vertical }
+public enum UiAxis : byte { Horizontal, Vertical }
 
 /// <summary>Where a rect sits on screen: its min corner, pixels per local unit, and size in local units.</summary>
 internal struct UiFrame
@@ -124,7 +124,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
-    public void SetSize(Axis axis, float size)
+    public void SetSize(UiAxis axis, float size)
     {
         ParentFrame(Node.Parent, out var pf);
         int i = (int)axis;

@@ -28,7 +28,7 @@ public sealed class UiSlider : UiSelectable
 
     public override UiEventMask Handles => UiEventMask.Hover | UiEventMask.Press | UiEventMask.Drags;
 
-    public Axis Axis => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? Axis.Horizontal : Axis.Vertical;
+    public UiAxis Axis => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? UiAxis.Horizontal : UiAxis.Vertical;
     private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
     public float Value { get => Clamp(value); set => Set(value, true); }
@@ -111,7 +111,7 @@ public sealed class UiSlider : UiSelectable
         return base.FindSelectable(dir);
     }
 
-    private bool IsAlongAxis(MoveDir d) => Axis == Axis.Horizontal ? d is MoveDir.Left or MoveDir.Right : d is MoveDir.Up or MoveDir.Down;
+    private bool IsAlongAxis(MoveDir d) => Axis == UiAxis.Horizontal ? d is MoveDir.Left or MoveDir.Right : d is MoveDir.Up or MoveDir.Down;
 
     public override void OnMove(MoveDir dir)
     {

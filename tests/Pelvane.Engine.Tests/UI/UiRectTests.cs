@@ -90,8 +90,8 @@ public class UiRectTests
         var canvas = Ui.Canvas();
         var r = World.Create<UiRect>("r", canvas.Node);
         r.AnchorMin = new Vector2(0, 0); r.AnchorMax = new Vector2(0.5f, 1);
-        r.SetSize(Axis.Horizontal, 300);
-        r.SetSize(Axis.Vertical, 100);
+        r.SetSize(UiAxis.Horizontal, 300);
+        r.SetSize(UiAxis.Vertical, 100);
         Assert.Equal(new Vector2(300, 100), r.Size);
         Assert.Equal(new Vector2(0, 0), r.AnchorMin);
         Assert.Equal(new Vector2(0.5f, 1), r.AnchorMax);

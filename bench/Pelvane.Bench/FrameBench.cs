@@ -4,7 +4,7 @@ using Pelvane.Engine;
 namespace Pelvane.Bench;
 
 /// <summary>One headless frame of a scene about the size of a match.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class FrameBench
 {
     private HeadlessHost? host;

@@ -5,7 +5,7 @@ using Pelvane.Engine;
 namespace Pelvane.Bench;
 
 /// <summary>One physics step of a busy court: floor, walls, two baskets, a free ball, ten figures, a ragdoll.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PhysicsBench
 {
     private HeadlessHost? host;

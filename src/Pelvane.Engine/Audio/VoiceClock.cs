@@ -6,9 +6,11 @@ namespace Pelvane.Engine;
 /// </summary>
 internal sealed class VoiceClock
 {
-    private struct Entry
+    internal struct Entry
     {
         public int Id;
+        public string Sound;
+        public float Volume;
         public float Length, Position, Pitch;
         public bool Loop, Paused;
     }
@@ -16,6 +18,7 @@ internal sealed class VoiceClock
     private readonly List<Entry> entries = new(64);
 
     internal int Count => entries.Count;
+    internal IReadOnlyList<Entry> Entries => entries;
 
     /// <summary>Advances the voices by the real time since the last mix, then applies the new commands.</summary>
     internal void Mix(AudioFrame frame, double realDt)
@@ -40,7 +43,7 @@ internal sealed class VoiceClock
         {
             if (c.Kind == AudioCommandKind.Start)
             {
-                entries.Add(new Entry { Id = c.Voice, Length = c.Sound?.Length ?? 0f, Pitch = c.Pitch, Loop = c.Loop });
+                entries.Add(new Entry { Id = c.Voice, Sound = c.Sound?.Name ?? "", Volume = c.Volume, Length = c.Sound?.Length ?? 0f, Pitch = c.Pitch, Loop = c.Loop });
                 continue;
             }
             int i = IndexOf(c.Voice);
@@ -49,6 +52,7 @@ internal sealed class VoiceClock
             var e = entries[i];
             switch (c.Kind)
             {
+                case AudioCommandKind.SetVolume: e.Volume = c.Volume; break;
                 case AudioCommandKind.SetPitch: e.Pitch = c.Pitch; break;
                 case AudioCommandKind.SetLoop: e.Loop = c.Loop; break;
                 case AudioCommandKind.Pause: e.Paused = true; break;

@@ -3,6 +3,9 @@ namespace Pelvane.Engine;
 /// <summary>A voice the headless backend was told to start.</summary>
 public readonly record struct PlayedSound(string Sound, string? Speaker, float Volume, float Pitch, int Frame);
 
+/// <summary>A voice sounding in the headless backend now.</summary>
+public readonly record struct SoundingVoice(string Sound, float Volume, float Pitch, bool Loop, bool Paused);
+
 // no mixing: voices end by their own real-time clock, and every start is recorded
 public sealed partial class HeadlessBackend
 {
@@ -14,6 +17,13 @@ public sealed partial class HeadlessBackend
     public IReadOnlyList<PlayedSound> Played => played;
     /// <summary>Voices sounding now (started and not ended or stopped).</summary>
     public int VoicesPlaying => clock.Count;
+
+    public List<SoundingVoice> Voices()
+    {
+        var list = new List<SoundingVoice>(clock.Count);
+        foreach (var e in clock.Entries) list.Add(new SoundingVoice(e.Sound, e.Volume, e.Pitch, e.Loop, e.Paused));
+        return list;
+    }
     public float MasterVolume { get; private set; } = 1f;
 
     public void ClearPlayed() => played.Clear();

@@ -1,6 +1,6 @@
 namespace Pelvane.Engine;
 
-/// <summary>A camera for tests: colour bars with a white column that moves one pixel per frame read.</summary>
+/// <summary>A camera for tests: colour bars with a grey column that moves one pixel per frame read.</summary>
 public sealed class FakeCamera : ICameraDevice
 {
     private static readonly Color32[] Bars =
@@ -8,6 +8,8 @@ public sealed class FakeCamera : ICameraDevice
         new(255, 255, 255), new(255, 255, 0), new(0, 255, 255), new(0, 255, 0),
         new(255, 0, 255), new(255, 0, 0), new(0, 0, 255), new(0, 0, 0),
     };
+
+    public static readonly Color32 Marker = new(128, 128, 128);
 
     public FakeCamera(int width, int height, bool frontFacing = false, int rotationDeg = 0)
     {
@@ -40,7 +42,7 @@ public sealed class FakeCamera : ICameraDevice
         int marker = FramesRead % width;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
-                pixels[y * width + x] = x == marker ? new Color32(255, 255, 255) : Bars[x * Bars.Length / width];
+                pixels[y * width + x] = x == marker ? Marker : Bars[x * Bars.Length / width];
         FramesRead++;
         return true;
     }

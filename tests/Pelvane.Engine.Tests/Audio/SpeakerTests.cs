@@ -182,6 +182,27 @@ public class SpeakerTests
     }
 
     [Fact]
+    public void AClonedSpeakerCopiesItsSettingsButNotItsVoices()
+    {
+        using var host = HeadlessHost.Start();
+        var s = World.Create<Speaker>("Source");
+        s.Clip = Clip("bed", 5f);
+        s.Volume = 0.3f;
+        s.Pitch = 1.5f;
+        s.Loop = true;
+        s.Play();
+        host.Step();
+        var copy = World.Clone(s.Node).Get<Speaker>()!;
+        Assert.Equal((s.Clip, 0.3f, 1.5f, true, false), (copy.Clip, copy.Volume, copy.Pitch, copy.Loop, copy.IsPlaying));
+        copy.Volume = 1f;
+        host.Step();
+        Assert.Equal(0.3f, Assert.Single(host.Backend.Voices()).Volume);
+        s.Stop();
+        copy.Play();
+        Assert.True(copy.IsPlaying && !s.IsPlaying);
+    }
+
+    [Fact]
     public void TooManyVoicesDropTheOldestOneShotNotTheMusic()
     {
         using var host = HeadlessHost.Start();

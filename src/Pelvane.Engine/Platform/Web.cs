@@ -28,8 +28,18 @@ public sealed class HttpRequest : IAsyncOp
     /// <summary>The HTTP status, 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
     public bool Succeeded => IsDone && Error == null;
-    /// <summary>Raised on the main thread when the request is done.</summary>
-    public event Action<HttpRequest>? Completed;
+    private Action<HttpRequest>? completed;
+
+    /// <summary>Raised on the main thread when the request is done; a handler added later is called at once.</summary>
+    public event Action<HttpRequest>? Completed
+    {
+        add
+        {
+            if (IsDone) value?.Invoke(this);
+            else completed += value;
+        }
+        remove => completed -= value;
+    }
     /// <summary>Cancelled when the request is aborted; clients pass it on to their transfer.</summary>
     public CancellationToken Cancellation => cancel.Token;
     private readonly CancellationTokenSource cancel = new();
@@ -70,8 +80,8 @@ public sealed class HttpRequest : IAsyncOp
         Error = error;
         Text = error == null ? text ?? "" : null;
         IsDone = true;
-        var handler = Completed;
-        Completed = null;
+        var handler = completed;
+        completed = null;
         if (handler == null) return;
         if (World.RethrowExceptions) { handler(this); return; }
         try { handler(this); }

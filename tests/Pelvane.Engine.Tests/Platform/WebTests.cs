@@ -38,6 +38,9 @@ public class WebTests
         Assert.Equal("<plist/>", f.Result);
         Assert.True(f.InFrame);
         Assert.Equal(new[] { Config + "?nocache=1712.5" }, host.Http.Requested);
+        bool late = false;
+        f.Request.Completed += _ => late = true;
+        Assert.True(late);
     }
 
     [Fact]

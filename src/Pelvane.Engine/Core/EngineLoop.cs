@@ -96,6 +96,7 @@ public static class EngineLoop
         b.Poll(input, events);
         if (events.ScreenWidth > 0) App.Screen = new Vector2Int(events.ScreenWidth, events.ScreenHeight);
         InputSystem.BeginFrame(input);
+        Web.Pump();
         if (events.PauseChanged is bool p) App.RaisePause(p);
         if (events.QuitRequested) App.Quit();
 

@@ -1,0 +1,227 @@
+namespace Pelvane.Engine;
+
+/// <summary>A connected game controller; its id is its slot (0..3).</summary>
+public sealed record Controller(int Id, string Name);
+
+/// <summary>
+/// One player's view of the action map: pad slot i belongs to player i, the keyboard and the mouse
+/// to player 0 unless switched. Id −1 is "any player" and answers over all of them.
+/// </summary>
+public sealed class Player
+{
+    /// <summary>Analog values at or beyond this count as a press.</summary>
+    public const float PressThreshold = 0.5f;
+
+    private readonly List<Controller> controllers = new(1);
+    private readonly HashSet<string> layoutsOff = new(StringComparer.Ordinal);
+    internal float[] value = Array.Empty<float>();
+    internal bool[] held = Array.Empty<bool>(), prevHeld = Array.Empty<bool>();
+    internal bool[] neg = Array.Empty<bool>(), prevNeg = Array.Empty<bool>();
+
+    public int Id { get; }
+    public bool KeyboardEnabled { get; set; }
+    public bool MouseEnabled { get; set; }
+    public IReadOnlyList<Controller> Controllers => Id < 0 ? Players.Controllers : controllers;
+    public bool HasController => Controllers.Count > 0;
+
+    internal Player(int id)
+    {
+        Id = id;
+        KeyboardEnabled = MouseEnabled = id == 0;
+    }
+
+    public float Axis(string action)
+    {
+        int i = Players.Resolve(action);
+        if (i < 0) return 0f;
+        if (Id >= 0) return value[i];
+        float best = 0f;
+        foreach (var p in Players.all) if (MathF.Abs(p.value[i]) > MathF.Abs(best)) best = p.value[i];
+        return best;
+    }
+
+    public bool Held(string action) => Query(action, 0);
+    public bool Down(string action) => Query(action, 1);
+    public bool Up(string action) => Query(action, 2);
+    /// <summary>The negative side of an axis, read as a button.</summary>
+    public bool NegHeld(string action) => Query(action, 3);
+    public bool NegDown(string action) => Query(action, 4);
+    public bool NegUp(string action) => Query(action, 5);
+
+    private bool Query(string action, int kind)
+    {
+        int i = Players.Resolve(action);
+        if (i < 0) return false;
+        if (Id >= 0) return State(i, kind);
+        foreach (var p in Players.all) if (p.State(i, kind)) return true;
+        return false;
+    }
+
+    private bool State(int i, int kind) => kind switch
+    {
+        0 => held[i],
+        1 => held[i] && !prevHeld[i],
+        2 => !held[i] && prevHeld[i],
+        3 => neg[i],
+        4 => neg[i] && !prevNeg[i],
+        _ => !neg[i] && prevNeg[i],
+    };
+
+    /// <summary>Switches bindings tagged with this layout on or off for this player (any player: all).</summary>
+    public void SetLayout(string category, string layout, bool on)
+    {
+        if (Id < 0)
+        {
+            foreach (var p in Players.all) p.SetLayout(category, layout, on);
+            return;
+        }
+        var key = category + "/" + layout;
+        if (on) layoutsOff.Remove(key); else layoutsOff.Add(key);
+    }
+
+    public bool IsLayoutOn(string category, string layout) =>
+        Id < 0 ? Players.all.Count > 0 && Players.all[0].IsLayoutOn(category, layout) : !layoutsOff.Contains(category + "/" + layout);
+
+    internal void Prepare(int actions)
+    {
+        value = new float[actions];
+        held = new bool[actions]; prevHeld = new bool[actions];
+        neg = new bool[actions]; prevNeg = new bool[actions];
+    }
+
+    internal void SetController(Controller? c)
+    {
+        controllers.Clear();
+        if (c != null) controllers.Add(c);
+    }
+
+    internal void Evaluate(ActionMap map, PadState? pad)
+    {
+        Array.Copy(held, prevHeld, held.Length);
+        Array.Copy(neg, prevNeg, neg.Length);
+        for (int i = 0; i < value.Length; i++)
+        {
+            float best = 0f;
+            foreach (var b in map.bindings[i])
+            {
+                if (b.UsesKeyboard && !KeyboardEnabled) continue;
+                if (b.UsesMouse && !MouseEnabled) continue;
+                if (b.Layout != null && layoutsOff.Count > 0 && layoutsOff.Contains(b.Layout)) continue;
+                float v = b.Read(pad);
+                if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+            }
+            value[i] = best;
+            held[i] = best >= PressThreshold;
+            neg[i] = best <= -PressThreshold;
+        }
+    }
+}
+
+/// <summary>The players of the controller layer, the connected pads and their events.</summary>
+public static class Players
+{
+    public const int MaxPlayers = InputFrame.PadSlots;
+
+    internal static readonly List<Player> all = new(MaxPlayers);
+    private static readonly List<Controller> connected = new(MaxPlayers);
+    private static readonly Controller?[] slots = new Controller?[InputFrame.PadSlots];
+    private static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private static readonly Controller?[] joined = new Controller?[InputFrame.PadSlots];
+    private static readonly Controller?[] left = new Controller?[InputFrame.PadSlots];
+    private static ActionMap? map;
+    private static PadState[]? pads;
+
+    public static bool Ready => map != null;
+    /// <summary>While set, every action reads neutral (axes 0, buttons false).</summary>
+    public static bool ForceDisabled { get; set; }
+    public static ActionMap? Map => map;
+    public static IReadOnlyList<Player> All => all;
+    /// <summary>Player −1: true when any player's is.</summary>
+    public static Player Any { get; private set; } = new(-1);
+    /// <summary>Connected pads in slot order.</summary>
+    public static IReadOnlyList<Controller> Controllers => connected;
+
+    public static event Action<Controller>? Connected;
+    public static event Action<Controller>? Disconnected;
+    /// <summary>Raised after <see cref="Init"/> set the players up.</summary>
+    public static event Action? Configured;
+
+    /// <summary>Sets the map and creates <paramref name="count"/> players (1..4). Calling it again starts over.</summary>
+    public static void Init(ActionMap actionMap, int count = MaxPlayers)
+    {
+        ArgumentNullException.ThrowIfNull(actionMap);
+        map = actionMap;
+        count = Math.Clamp(count, 1, MaxPlayers);
+        all.Clear();
+        warned.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Player(i);
+            p.Prepare(actionMap.Count);
+            p.SetController(slots[i]);
+            all.Add(p);
+        }
+        // current levels count as already held, so a key held during Init gives no Down
+        if (pads != null) { Evaluate(); Evaluate(); }
+        Configured?.Invoke();
+    }
+
+    /// <summary>The player with this id; −1 is <see cref="Any"/>; null when there is no such player.</summary>
+    public static Player? Get(int id) => id == -1 ? Any : (uint)id < (uint)all.Count ? all[id] : null;
+
+    public static int ConnectedCount => connected.Count;
+    public static bool IsConnected(int slot) => (uint)slot < (uint)slots.Length && slots[slot] != null;
+
+    internal static int Resolve(string action)
+    {
+        if (ForceDisabled || map == null) return -1;
+        int i = map.IndexOf(action);
+        if (i < 0 && warned.Add(action)) Log.Warn("Players: no action named '" + action + "'");
+        return i;
+    }
+
+    internal static void Begin(InputFrame f)
+    {
+        pads = f.Pads;
+        int changes = 0;
+        for (int s = 0; s < slots.Length; s++)
+        {
+            joined[s] = left[s] = null;
+            var pad = f.Pads[s];
+            var had = slots[s];
+            bool now = pad.Connected;
+            if (had != null && (!now || had.Name != pad.Name)) { left[s] = had; slots[s] = null; changes++; }
+            if (now && slots[s] == null) { slots[s] = joined[s] = new Controller(s, pad.Name ?? ""); changes++; }
+        }
+        if (changes > 0)
+        {
+            connected.Clear();
+            foreach (var c in slots) if (c != null) connected.Add(c);
+            for (int i = 0; i < all.Count; i++) all[i].SetController(slots[i]);
+        }
+        Evaluate();
+        if (changes == 0) return;
+        for (int s = 0; s < slots.Length; s++) if (left[s] is { } c) Disconnected?.Invoke(c);
+        for (int s = 0; s < slots.Length; s++) if (joined[s] is { } c) Connected?.Invoke(c);
+    }
+
+    private static void Evaluate()
+    {
+        if (map == null || pads == null) return;
+        for (int i = 0; i < all.Count; i++) all[i].Evaluate(map, i < pads.Length ? pads[i] : null);
+    }
+
+    internal static void Reset()
+    {
+        map = null;
+        pads = null;
+        all.Clear();
+        connected.Clear();
+        warned.Clear();
+        Array.Clear(slots);
+        ForceDisabled = false;
+        Any = new Player(-1);
+        Connected = Disconnected = null;
+        Configured = null;
+    }
+}

@@ -22,8 +22,8 @@ internal static partial class UiSystem
     }
 
     internal static readonly UiInput Input = new();
-    /// <summary>Fills <see cref="Input"/> each frame from the devices; null leaves it as written (tests).</summary>
-    internal static Action<UiInput>? InputSource;
+    /// <summary>Fills <see cref="Input"/> each frame (the devices by default); null leaves it as written (tests).</summary>
+    internal static Action<UiInput>? InputSource = UiDeviceInput.Fill;
 
     private static readonly List<UiCanvas> canvases = new();
     private static readonly List<UiCanvas> sortedCanvases = new();
@@ -39,7 +39,7 @@ internal static partial class UiSystem
         entries.Clear();
         layouts.Clear();
         Input.Clear();
-        InputSource = null;
+        InputSource = UiDeviceInput.Fill;
         canvasCounter = 0;
         UiEvents.Reset();
     }

@@ -8,6 +8,7 @@ internal static class Ui
     public static HeadlessHost Start(int w = 1136, int h = 640)
     {
         var host = HeadlessHost.Start(screen: new Vector2Int(w, h));
+        UiSystem.InputSource = null; // these tests write the UI's input themselves
         host.Step(); // the screen size arrives with the first poll
         return host;
     }

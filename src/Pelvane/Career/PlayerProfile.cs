@@ -38,7 +38,7 @@ public partial class PlayerProfile : GameEngineSingleton<PlayerProfile>
         playersTeam = new Game.Team[4];
         if (teamDefinitions.Count == 0 && seasonDefinitions.Count == 0 && gameModeDefinitions.Count == 0)
             GameContent.Create().FillProfile(this);
-        // The rewards service comes up here once it exists; it reads the lists above.
+        WakeStoredSide();
     }
 
     public TeamDefinition? GetTeamByUniqueId(int no)

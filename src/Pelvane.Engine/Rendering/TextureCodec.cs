@@ -12,40 +12,81 @@ public sealed partial class Texture
     /// </summary>
     public static Texture? Decode(byte[]? data, int maxWidth = 4096, int maxHeight = 4096)
     {
-        if (data == null || data.Length < 8 || !(IsPng(data) || IsJpeg(data))) return null;
+        // the header is read here, bounds-checked: the decoder can spin forever on a broken JPEG
+        if (data == null || !ImageHeader.TryRead(data, out int hw, out int hh)) return null;
+        if (hw <= 0 || hh <= 0 || hw > maxWidth || hh > maxHeight) return null;
         try
         {
-            ImageInfo? info;
-            using (var ms = new MemoryStream(data, false)) info = ImageInfo.FromStream(ms);
-            if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > maxWidth || i.Height > maxHeight) return null;
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            if (img == null || img.Width != i.Width || img.Height != i.Height || img.Data == null || img.Data.Length < img.Width * img.Height * 4) return null;
-            var t = new Texture(img.Width, img.Height);
+            if (img == null || img.Width != hw || img.Height != hh || img.Data == null || img.Data.Length < hw * hh * 4) return null;
+            var t = new Texture(hw, hh);
             var px = t.pixels;
-            int w = img.Width, h = img.Height;
             var src = img.Data;
-            for (int y = 0; y < h; y++)
+            for (int y = 0; y < hh; y++)
             {
-                int s = (h - 1 - y) * w * 4, d = y * w;
-                for (int x = 0; x < w; x++, s += 4) px[d + x] = new Color32(src[s], src[s + 1], src[s + 2], src[s + 3]);
+                int s = (hh - 1 - y) * hw * 4, d = y * hw;
+                for (int x = 0; x < hw; x++, s += 4) px[d + x] = new Color32(src[s], src[s + 1], src[s + 2], src[s + 3]);
             }
             t.Apply();
             return t;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // a truncated or crafted file: the decoder's own exceptions vary
+            // a truncated or crafted body: the decoder's own exceptions vary
             return null;
         }
     }
 
-    private static bool IsPng(byte[] d) =>
-        d[0] == 0x89 && d[1] == 0x50 && d[2] == 0x4E && d[3] == 0x47 && d[4] == 0x0D && d[5] == 0x0A && d[6] == 0x1A && d[7] == 0x0A;
-
-    private static bool IsJpeg(byte[] d) => d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF;
-
     /// <summary>The image as a PNG file (RGBA8).</summary>
     public byte[] EncodePng() => PngWriter.Encode(pixels, Width, Height);
+}
+
+/// <summary>Image sizes from PNG and JPEG headers, without decoding anything.</summary>
+internal static class ImageHeader
+{
+    internal static bool TryRead(byte[] d, out int width, out int height)
+    {
+        width = height = 0;
+        if (d.Length >= 24 && d[0] == 0x89 && d[1] == 0x50 && d[2] == 0x4E && d[3] == 0x47 && d[4] == 0x0D && d[5] == 0x0A && d[6] == 0x1A && d[7] == 0x0A)
+        {
+            // the first chunk must be IHDR: length, type, then width and height
+            if (d[12] != (byte)'I' || d[13] != (byte)'H' || d[14] != (byte)'D' || d[15] != (byte)'R') return false;
+            width = BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(16));
+            height = BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(20));
+            return width > 0 && height > 0;
+        }
+        if (d.Length >= 4 && d[0] == 0xFF && d[1] == 0xD8) return TryReadJpeg(d, out width, out height);
+        return false;
+    }
+
+    private static bool TryReadJpeg(byte[] d, out int width, out int height)
+    {
+        width = height = 0;
+        // a complete file ends with its end-of-image marker; anything cut short is refused
+        if (d[^2] != 0xFF || d[^1] != 0xD9) return false;
+        int i = 2;
+        while (i + 4 <= d.Length)
+        {
+            if (d[i] != 0xFF) return false;
+            byte marker = d[i + 1];
+            if (marker == 0xFF) { i++; continue; }
+            if (marker == 0x01 || (marker >= 0xD0 && marker <= 0xD7)) { i += 2; continue; }
+            if (marker == 0xD9) return false;
+            // the scan starts: fine once a frame header said how big the image is
+            if (marker == 0xDA) return width > 0 && height > 0;
+            int len = (d[i + 2] << 8) | d[i + 3];
+            if (len < 2) return false;
+            bool frame = marker >= 0xC0 && marker <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC;
+            if (frame)
+            {
+                if (len < 7 || i + 9 > d.Length) return false;
+                height = (d[i + 5] << 8) | d[i + 6];
+                width = (d[i + 7] << 8) | d[i + 8];
+            }
+            i += 2 + len;
+        }
+        return false;
+    }
 }
 
 /// <summary>A small PNG encoder: RGBA8, one IDAT, a per-row choice of the None/Sub/Up filters.</summary>

@@ -34,6 +34,7 @@ internal static class Program
         if (o.Version) { Console.WriteLine("Pelvane " + Version()); return 0; }
 
         Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
+        Log.Info("Pelvane: runtime up " + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
         SandboxScene.Register();
         var scene = o.Scene ?? SandboxScene.Name;
         if (!Scenes.Exists(scene))
@@ -68,7 +69,9 @@ internal static class Program
 
         using (backend)
         {
+            var beforeScene = DateTime.Now;
             EngineLoop.Start(backend, scene, o.Seed);
+            Log.Info("Pelvane: scene built in " + (DateTime.Now - beforeScene).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms");
             double last = backend.RealTime;
             int n = 0;
             while (!App.QuitRequested && (frames < 0 || n < frames))

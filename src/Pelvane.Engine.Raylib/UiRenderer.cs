@@ -126,8 +126,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         if (clipDepth > 0) { Raylib.EndScissorMode(); clipDepth = 0; }
         Rlgl.DrawRenderBatchActive();
+        // the 2-D pass leaves depth testing off, as the 3-D passes expect to find it
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     private static Rectangle ScreenRect(Rect r, int screenH) => new(r.X, screenH - r.Y - r.Height, r.Width, r.Height);

@@ -102,7 +102,9 @@ internal static class SandboxScene
             {
                 var sv = World.Create<SpriteView>("Fan");
                 sv.Sprite = head;
-                sv.Color = Color.FromHsv((float)rng.NextDouble(), 0.55f, 0.55f + 0.35f * (float)rng.NextDouble());
+                // rows fade upwards into the dark
+                float light = (0.62f - row * 0.08f) * (0.7f + 0.3f * (float)rng.NextDouble());
+                sv.Color = Color.FromHsv((float)rng.NextDouble(), 0.5f, light);
                 sv.Node.LocalPosition = new Vector3(-18f + i * 0.8f + (float)rng.NextDouble() * 0.3f, 1.45f + row * 0.55f, HalfWidth + 2.3f + row * 1.1f);
                 sv.SortOrder = -row;
             }

@@ -28,3 +28,30 @@ public sealed partial class RenderTexture
         Version++;
     }
 }
+
+public sealed partial class RenderTexture
+{
+    private Color headlessContent = Color.Clear;
+
+    /// <summary>The window backend's read-back; null without one (then the last clear colour is returned).</summary>
+    internal static Func<RenderTexture, Texture, bool>? GpuReader { get; set; }
+
+    /// <summary>A copy of what was last drawn into this target (row 0 at the bottom).</summary>
+    public Texture ReadPixels()
+    {
+        var t = new Texture(Width, Height);
+        ReadPixels(t);
+        return t;
+    }
+
+    /// <summary>Reads into an existing texture, resizing it when the sizes differ.</summary>
+    public void ReadPixels(Texture into)
+    {
+        if (into.Width != Width || into.Height != Height) into.Resize(Width, Height);
+        if (GpuReader == null || !GpuReader(this, into)) into.Fill(headlessContent);
+        into.Apply();
+    }
+
+    /// <summary>Without a GPU the content is the camera's clear colour.</summary>
+    internal void SetHeadlessContent(Color c) => headlessContent = c;
+}

@@ -1,0 +1,521 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RFilter = Raylib_cs.TextureFilter;
+using RMesh = Raylib_cs.Mesh;
+using RWrap = Raylib_cs.TextureWrap;
+
+namespace Pelvane.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the camera passes. The engine's world is left-handed; here it is mirrored once in z (every
+/// model matrix, the camera and the light). Mirroring world and camera together leaves the picture,
+/// and so the on-screen winding, as it was: the engine's clockwise front faces are turned round at
+/// upload to the counter-clockwise ones the GL pipeline keeps.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    private const int PruneAfterFrames = 600;
+
+    private sealed class GpuMesh
+    {
+        public int Version = -1;
+        public RMesh[] Parts = Array.Empty<RMesh>();
+        /// <summary>Bone of each part (skinned), or 0.</summary>
+        public int[] PartBone = Array.Empty<int>();
+        public int LastUsed;
+    }
+
+    private sealed class GpuTexture
+    {
+        public int Version = -1;
+        public Texture2D Tex;
+        public TextureWrap WrapU = (TextureWrap)255, WrapV = (TextureWrap)255;
+        public TextureFilter Filter = (TextureFilter)255;
+        public int LastUsed;
+    }
+
+    private sealed class GpuTarget
+    {
+        public int Version = -1;
+        public RenderTexture2D Rt;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> pruneScratch = new();
+    private readonly Texture2D white;
+    private RMaterial material;
+    private readonly Shader litShader;
+    private readonly bool hasLitShader;
+    private readonly int locUv, locLit, locLightDir, locLightColor, locAmbient, locViewPos;
+    private Texture2D vignette;
+    private int frame;
+    private bool culling = true, depthWrite = true;
+
+    public SceneRenderer()
+    {
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material = Raylib.LoadMaterialDefault();
+        litShader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        hasLitShader = Raylib.IsShaderValid(litShader) && litShader.Id != Rlgl.GetShaderIdDefault();
+        if (hasLitShader)
+        {
+            litShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(litShader, "matModel");
+            litShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(litShader, "matNormal");
+            locUv = Raylib.GetShaderLocation(litShader, "uvRect");
+            locLit = Raylib.GetShaderLocation(litShader, "lit");
+            locLightDir = Raylib.GetShaderLocation(litShader, "lightDir");
+            locLightColor = Raylib.GetShaderLocation(litShader, "lightColor");
+            locAmbient = Raylib.GetShaderLocation(litShader, "ambient");
+            locViewPos = Raylib.GetShaderLocation(litShader, "viewPos");
+            material.Shader = litShader;
+        }
+        else Log.Warn("RaylibBackend: the lit shader did not compile; drawing unlit");
+        vignette = MakeVignette();
+    }
+
+    private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static Matrix4x4 ToGl(in Matrix4x4 engine) => Matrix4x4.Transpose(engine * Mirror);
+    internal static RColor ToRl(Color c) { var b = c.ToColor32(); return new RColor(b.R, b.G, b.B, b.A); }
+
+    // ---- passes ----
+
+    public void DrawToTarget(RenderList list, in CameraPass pass)
+    {
+        var gt = Target(pass.Target!);
+        Raylib.BeginTextureMode(gt.Rt);
+        DrawPass(list, pass);
+        Raylib.EndTextureMode();
+    }
+
+    public void DrawPass(RenderList list, in CameraPass pass)
+    {
+        Clear(pass);
+        var fwd = Vector3.Transform(Vector3.UnitZ, pass.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, pass.Rotation);
+        var cam = new Camera3D(M(pass.Position), M(pass.Position + fwd), M(up),
+            pass.Orthographic ? pass.OrthoSize * 2f : pass.Fov,
+            pass.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(pass.Near, 0.001f), Math.Max(pass.Far, pass.Near + 0.01f));
+        Raylib.BeginMode3D(cam);
+        SetLight(list.Light, pass.Position);
+
+        int end = pass.FirstItem + pass.ItemCount;
+        for (int i = pass.FirstItem; i < end; i++)
+        {
+            var item = list.Items[i];
+            SetDepthWrite(!item.Transparent);
+            switch (item.Kind)
+            {
+                case DrawKind.Mesh:
+                case DrawKind.Skinned:
+                    DrawMesh(item);
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite(item);
+                    break;
+                case DrawKind.Trail:
+                    DrawTrail(list, item, pass.Position);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        SetDepthWrite(true);
+        SetCulling(true);
+        Raylib.EndMode3D();
+    }
+
+    private static void Clear(in CameraPass pass)
+    {
+        switch (pass.Clear)
+        {
+            case CameraClear.Color:
+                Raylib.ClearBackground(ToRl(pass.ClearColor));
+                break;
+            case CameraClear.DepthOnly:
+                // a clear under a closed colour mask touches only depth
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void SetLight(in LightInfo light, Vector3 viewPos)
+    {
+        if (!hasLitShader) return;
+        var d = M(light.Direction);
+        var c = light.Color;
+        var lc = new Vector3(c.R, c.G, c.B) * light.Intensity;
+        var a = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        var vp = M(viewPos);
+        Raylib.SetShaderValue(litShader, locLightDir, d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, locLightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, locAmbient, a, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, locViewPos, vp, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetCulling(bool on)
+    {
+        if (on == culling) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        culling = on;
+    }
+
+    private void SetDepthWrite(bool on)
+    {
+        if (on == depthWrite) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        depthWrite = on;
+    }
+
+    // ---- meshes ----
+
+    private void DrawMesh(in DrawItem item)
+    {
+        if (item.Mesh == null) return;
+        var gm = Upload(item.Mesh, item.Kind == DrawKind.Skinned);
+        if (gm.Parts.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        SetCulling(!item.DoubleSided);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture != null ? Gpu(item.Texture).Tex : white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
+        if (hasLitShader)
+        {
+            var uv = new Vector4(item.Uv.X, item.Uv.Y, item.Uv.Width, item.Uv.Height);
+            Raylib.SetShaderValue(litShader, locUv, uv, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(litShader, locLit, item.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        for (int p = 0; p < gm.Parts.Length; p++)
+        {
+            Matrix4x4 world;
+            if (item.Kind == DrawKind.Skinned && item.Bones != null && item.Bones.Length > 0)
+                world = item.Bones[Math.Min(gm.PartBone[p], item.Bones.Length - 1)];
+            else world = item.World;
+            Raylib.DrawMesh(gm.Parts[p], material, ToGl(world));
+        }
+    }
+
+    private GpuMesh Upload(Mesh mesh, bool splitByBone)
+    {
+        if (!meshes.TryGetValue(mesh, out var gm)) meshes[mesh] = gm = new GpuMesh();
+        gm.LastUsed = frame;
+        if (gm.Version == mesh.Version) return gm;
+        Unload(gm);
+        gm.Version = mesh.Version;
+        try { mesh.Validate(); }
+        catch (InvalidOperationException e)
+        {
+            Log.Warn("RaylibBackend: mesh '" + mesh.Name + "' not drawn: " + e.Message);
+            return gm;
+        }
+        var bones = splitByBone ? mesh.Bone : null;
+        if (bones == null)
+        {
+            gm.Parts = new[] { Build(mesh, mesh.Triangles, 0, mesh.Triangles.Length) };
+            gm.PartBone = new[] { 0 };
+            return gm;
+        }
+        // one part per bone: a triangle belongs to its first vertex's bone
+        var byBone = new SortedDictionary<int, List<int>>();
+        var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int b = bones[t[i]];
+            if (!byBone.TryGetValue(b, out var l)) byBone[b] = l = new List<int>();
+            l.Add(t[i]); l.Add(t[i + 1]); l.Add(t[i + 2]);
+        }
+        var parts = new List<RMesh>();
+        var partBone = new List<int>();
+        foreach (var (b, l) in byBone)
+        {
+            var arr = l.ToArray();
+            parts.Add(Build(mesh, arr, 0, arr.Length));
+            partBone.Add(b);
+        }
+        gm.Parts = parts.ToArray();
+        gm.PartBone = partBone.ToArray();
+        return gm;
+    }
+
+    /// <summary>A GPU mesh of some triangles; vertices are compacted so 16-bit indices suffice, else unindexed.</summary>
+    private static RMesh Build(Mesh src, int[] tris, int start, int count)
+    {
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        var idx = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            int v = tris[start + Flip(i)];
+            if (!remap.TryGetValue(v, out var n)) { n = order.Count; remap[v] = n; order.Add(v); }
+            idx[i] = n;
+        }
+        bool indexed = order.Count <= ushort.MaxValue;
+        if (!indexed)
+        {
+            order.Clear();
+            for (int i = 0; i < count; i++) order.Add(tris[start + Flip(i)]);
+        }
+        int vc = order.Count;
+        var m = new RMesh { VertexCount = vc, TriangleCount = count / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        var pos = src.Vertices;
+        var nrm = src.Normals;
+        var uv = src.Uv;
+        var col = src.Colors;
+        for (int i = 0; i < vc; i++)
+        {
+            int s = order[i];
+            var p = pos[s];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            var n = nrm != null ? nrm[s] : Vector3.UnitY;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            var t = uv != null ? uv[s] : Vector2.Zero;
+            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+            var c = col != null ? col[s] : new Color32(255, 255, 255);
+            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+            for (int i = 0; i < count; i++) m.Indices[i] = (ushort)idx[i];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Index i of a triangle list with each triangle's last two corners swapped.</summary>
+    private static int Flip(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+
+    private static void Unload(GpuMesh gm)
+    {
+        foreach (var p in gm.Parts) Raylib.UnloadMesh(p);
+        gm.Parts = Array.Empty<RMesh>();
+        gm.PartBone = Array.Empty<int>();
+    }
+
+    // ---- sprites and trails (immediate quads, unlit) ----
+
+    private void DrawSprite(in DrawItem item)
+    {
+        SetCulling(false);
+        var tex = item.Texture != null ? Gpu(item.Texture).Tex : white;
+        var w = item.World;
+        var p0 = M(Vector3.Transform(new Vector3(0, 0, 0), w));
+        var p1 = M(Vector3.Transform(new Vector3(1, 0, 0), w));
+        var p2 = M(Vector3.Transform(new Vector3(1, 1, 0), w));
+        var p3 = M(Vector3.Transform(new Vector3(0, 1, 0), w));
+        var uv = item.Uv;
+        var c = item.Color.ToColor32();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y + uv.Height); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(uv.X, uv.Y + uv.Height); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawTrail(RenderList list, in DrawItem item, Vector3 eye)
+    {
+        SetCulling(false);
+        var pts = list.TrailPoints;
+        int first = item.FirstPoint, n = item.PointCount;
+        if (n < 2) return;
+        var tint = item.Color;
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Side(pts, first, n, 0, eye, out var prevA, out var prevB);
+        for (int i = 1; i < n; i++)
+        {
+            Side(pts, first, n, i, eye, out var a, out var b);
+            var c0 = (pts[first + i - 1].Color * tint).ToColor32();
+            var c1 = (pts[first + i].Color * tint).ToColor32();
+            Vert(prevA, c0); Vert(prevB, c0); Vert(b, c1); Vert(a, c1);
+            prevA = a; prevB = b;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Side(List<TrailPoint> pts, int first, int n, int i, Vector3 eye, out Vector3 a, out Vector3 b)
+    {
+        var p = pts[first + i];
+        var tangent = pts[first + Math.Min(i + 1, n - 1)].Position - pts[first + Math.Max(i - 1, 0)].Position;
+        var side = Vector3.Cross(tangent, eye - p.Position);
+        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * (p.Width * 0.5f) : Vector3.Zero;
+        a = M(p.Position + side);
+        b = M(p.Position - side);
+    }
+
+    private static void Vert(Vector3 p, Color32 c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- textures and targets ----
+
+    internal Texture2D GpuTexture2D(Texture? t) => t != null ? Gpu(t).Tex : white;
+
+    internal Texture2D TargetTexture(RenderTexture rt) => Target(rt).Rt.Texture;
+
+    private GpuTexture Gpu(Texture t)
+    {
+        if (!textures.TryGetValue(t, out var g)) textures[t] = g = new GpuTexture();
+        g.LastUsed = frame;
+        if (g.Version != t.Version)
+        {
+            fixed (Color32* px = t.Pixels)
+            {
+                if (g.Tex.Id != 0 && g.Tex.Width == t.Width && g.Tex.Height == t.Height) Raylib.UpdateTexture(g.Tex, px);
+                else
+                {
+                    if (g.Tex.Id != 0) Raylib.UnloadTexture(g.Tex);
+                    var img = new Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    g.Tex = Raylib.LoadTextureFromImage(img);
+                    g.Filter = (TextureFilter)255;
+                    g.WrapU = g.WrapV = (TextureWrap)255;
+                }
+            }
+            g.Version = t.Version;
+        }
+        if (g.Filter != t.Filter)
+        {
+            Raylib.SetTextureFilter(g.Tex, t.Filter == TextureFilter.Point ? RFilter.Point : RFilter.Bilinear);
+            g.Filter = t.Filter;
+        }
+        if (g.WrapU != t.WrapU || g.WrapV != t.WrapV)
+        {
+            // each axis on its own: GL_TEXTURE_WRAP_S / _T with GL_REPEAT or GL_CLAMP_TO_EDGE
+            Rlgl.TextureParameters(g.Tex.Id, 0x2802, t.WrapU == TextureWrap.Repeat ? 0x2901 : 0x812F);
+            Rlgl.TextureParameters(g.Tex.Id, 0x2803, t.WrapV == TextureWrap.Repeat ? 0x2901 : 0x812F);
+            g.WrapU = t.WrapU; g.WrapV = t.WrapV;
+        }
+        return g;
+    }
+
+    private GpuTarget Target(RenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt, out var g)) targets[rt] = g = new GpuTarget();
+        g.LastUsed = frame;
+        if (g.Version != rt.Version || g.Rt.Id == 0)
+        {
+            if (g.Rt.Id != 0) Raylib.UnloadRenderTexture(g.Rt);
+            g.Rt = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            Raylib.SetTextureFilter(g.Rt.Texture, RFilter.Bilinear);
+            g.Version = rt.Version;
+        }
+        return g;
+    }
+
+    /// <summary>Copies a target's colour into a texture; rows come back bottom first, as textures keep them.</summary>
+    internal bool ReadTarget(RenderTexture rt, Texture into)
+    {
+        if (!targets.TryGetValue(rt, out var g) || g.Rt.Id == 0) return false;
+        var img = Raylib.LoadImageFromTexture(g.Rt.Texture);
+        try { return ImageConvert.CopyInto(img, into, flipRows: false); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // ---- vignette ----
+
+    private static Texture2D MakeVignette()
+    {
+        const int S = 128;
+        var px = new Color32[S * S];
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / 1.4142f;
+                float a = Math.Clamp((d - 0.45f) / 0.55f, 0f, 1f);
+                px[y * S + x] = new Color32(0, 0, 0, (byte)(a * a * 255));
+            }
+        fixed (Color32* p = px)
+        {
+            var img = new Image { Data = p, Width = S, Height = S, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(t, RFilter.Bilinear);
+            Raylib.SetTextureWrap(t, RWrap.Clamp);
+            return t;
+        }
+    }
+
+    public void DrawVignette(int w, int h, float strength)
+    {
+        var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(strength, 0f, 1f) * 255));
+        Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
+    }
+
+    // ---- housekeeping ----
+
+    /// <summary>Frees GPU copies nothing drew for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        pruneScratch.Clear();
+        foreach (var (k, v) in meshes) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
+        foreach (var k in pruneScratch) { Unload(meshes[(Mesh)k]); meshes.Remove((Mesh)k); }
+        pruneScratch.Clear();
+        foreach (var (k, v) in textures) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
+        foreach (var k in pruneScratch) { Raylib.UnloadTexture(textures[(Texture)k].Tex); textures.Remove((Texture)k); }
+        pruneScratch.Clear();
+        foreach (var (k, v) in targets) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
+        foreach (var k in pruneScratch) { Raylib.UnloadRenderTexture(targets[(RenderTexture)k].Rt); targets.Remove((RenderTexture)k); }
+        pruneScratch.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) Unload(g);
+        foreach (var g in textures.Values) if (g.Tex.Id != 0) Raylib.UnloadTexture(g.Tex);
+        foreach (var g in targets.Values) if (g.Rt.Id != 0) Raylib.UnloadRenderTexture(g.Rt);
+        meshes.Clear(); textures.Clear(); targets.Clear();
+        Raylib.UnloadTexture(vignette);
+        if (hasLitShader) Raylib.UnloadShader(litShader);
+    }
+}
+
+internal static unsafe class ImageConvert
+{
+    /// <summary>An RGBA copy of an image; flipRows for images whose row 0 is the top.</summary>
+    internal static Texture? ToTexture(Image img, bool flipRows)
+    {
+        if (img.Width <= 0 || img.Height <= 0 || img.Data == null) return null;
+        var t = new Texture(img.Width, img.Height);
+        return CopyInto(img, t, flipRows) ? t : null;
+    }
+
+    internal static bool CopyInto(Image img, Texture into, bool flipRows)
+    {
+        if (img.Data == null || img.Width != into.Width || img.Height != into.Height) return false;
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var src = (Color32*)img.Data;
+        var dst = into.Pixels;
+        int w = img.Width, h = img.Height;
+        for (int y = 0; y < h; y++)
+        {
+            int sy = flipRows ? h - 1 - y : y;
+            new ReadOnlySpan<Color32>(src + sy * w, w).CopyTo(dst.AsSpan(y * w, w));
+        }
+        return true;
+    }
+}

@@ -4,63 +4,48 @@ using Pelvane.Engine;
 namespace Pelvane.Desktop.Sandbox;
 
 /// <summary>
-/// Drops the ball onto the front of the ring, lets it bounce off and settle on the floor, then starts again.
-/// Plain kinematics with the court's gravity: a stand-in for the real ball physics.
+/// A real physics ball dropped onto the front of the ring: it rattles off, bounces on the floor and
+/// is dropped again every few seconds. Each hard touch plays a synthesized sound.
 /// </summary>
-internal sealed class BallDrop : Script
+internal sealed class BallDrop : Script, IContactHandler
 {
-    private const float Gravity = 31f, Radius = 0.12f, Restitution = 0.62f;
-    private Vector3 velocity;
+    public Sound? Bounce, Rim;
+    private Body? body;
+    private Speaker? speaker;
     private float clock;
-    private bool hitRing;
 
-    protected override void OnStart() => Restart();
-
-    private void Restart()
+    protected override void OnWake()
     {
-        // over the near front of the ring, so the ball strikes the rim and kicks out towards the camera side
-        Node.Position = SandboxScene.RingCentre + new Vector3(-0.2f, 2.4f, -0.05f);
-        velocity = Vector3.Zero;
+        body = Node.Get<Body>();
+        speaker = Node.GetOrAdd<Speaker>();
+    }
+
+    protected override void OnStart() => Drop();
+
+    /// <summary>Back over the near front of the ring, at rest.</summary>
+    public void Drop()
+    {
+        if (body == null) return;
+        body.Position = SandboxScene.RingCentre + new Vector3(-0.18f, 2.4f, -0.06f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
         clock = 0;
-        hitRing = false;
         Node.Get<TrailView>()?.Clear();
     }
 
     protected override void OnFrame()
     {
-        float dt = Time.Delta;
-        clock += dt;
-        velocity.Y -= Gravity * dt;
-        var p = Node.Position + velocity * dt;
-
-        // the rim: a circle of radius 0.225 round the ring's centre at ring height
-        var ring = SandboxScene.RingCentre;
-        if (!hitRing && velocity.Y < 0 && p.Y - Radius <= ring.Y + 0.02f && p.Y > ring.Y - 0.05f)
-        {
-            var flat = new Vector2(p.X - ring.X, p.Z - ring.Z);
-            if (MathF.Abs(flat.Length() - 0.225f) < Radius + 0.02f)
-            {
-                hitRing = true;
-                var outward = flat.LengthSquared() > 0 ? Vector2.Normalize(flat) : -Vector2.UnitX;
-                velocity = new Vector3(outward.X * 2.2f, -velocity.Y * 0.55f, outward.Y * 2.2f);
-            }
-        }
-        if (p.Y < Radius)
-        {
-            p.Y = Radius;
-            velocity.Y = -velocity.Y * Restitution;
-            velocity.X *= 0.8f;
-            velocity.Z *= 0.8f;
-            if (velocity.Y < 0.4f) velocity.Y = 0;
-        }
-        Node.Position = p;
-        // roll about the axis across the direction of travel
-        float speed = new Vector2(velocity.X, velocity.Z).Length();
-        if (speed > 1e-3f)
-        {
-            var axis = Vector3.Normalize(new Vector3(velocity.Z, 0, -velocity.X));
-            Node.Rotation = Quaternion.CreateFromAxisAngle(axis, speed * dt / Radius) * Node.Rotation;
-        }
-        if (clock > 3.5f) Restart();
+        clock += Time.Delta;
+        if (clock > 4f) Drop();
     }
+
+    public void OnContactBegin(in Contact c)
+    {
+        float speed = MathF.Abs(Vector3.Dot(c.RelativeVelocity, c.Normal));
+        if (speed < 0.8f || speaker == null) return;
+        var sound = c.OtherName == "Ring" ? Rim : Bounce;
+        if (sound != null) speaker.PlayOnce(sound, Math.Clamp(speed / 9f, 0.15f, 1f));
+    }
+
+    public void OnContactEnd(in Contact c) { }
 }

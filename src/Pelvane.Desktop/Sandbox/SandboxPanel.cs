@@ -1,40 +1,82 @@
 using System.Globalization;
+using System.Numerics;
 using Pelvane.Engine;
 
 namespace Pelvane.Desktop.Sandbox;
 
-/// <summary>A slate panel with a title and a button-like quad, pushed straight into the frame's UI items.</summary>
+/// <summary>A slate panel on a UI canvas: a title, a button that drops the ball again, and the frame rate.</summary>
 internal sealed class SandboxPanel : Script
 {
     private static readonly Color Slate = Color.FromBytes(15, 26, 36, 217);
     private static readonly Color Edge = new(1f, 1f, 1f, 0.35f);
     private static readonly Color Accent = new(0.98f, 0.57f, 0.21f);
-    private string fps = "";
+
+    public UiText? Fps;
+    public Sound? Click;
     private int frames;
     private float since;
 
+    public static void Create()
+    {
+        var canvas = World.Create<UiCanvas>("Canvas");
+        var panel = Box(canvas.Node, "Panel", new Vector2(20, -20), new Vector2(330, 132), new Vector2(0, 1));
+        var bg = panel.Node.Add<UiImage>();
+        bg.Color = Slate;
+        bg.CornerRadius = 12;
+        bg.BorderWidth = 1.5f;
+        bg.BorderColor = Edge;
+
+        var title = Box(panel.Node, "Title", new Vector2(18, -14), new Vector2(294, 40), new Vector2(0, 1)).Node.Add<UiText>();
+        title.Text = "PELVANE SANDBOX";
+        title.Size = 28;
+        title.Align = TextAlign.MiddleLeft;
+
+        var button = Box(panel.Node, "Drop", new Vector2(18, 18), new Vector2(170, 44), new Vector2(0, 0));
+        var face = button.Node.Add<UiImage>();
+        face.Color = Accent;
+        face.CornerRadius = 8;
+        var click = button.Node.Add<UiButton>();
+        var label = World.Create<UiText>("Label", button.Node);
+        label.Box.Stretch();
+        label.Text = "DROP BALL";
+        label.Size = 20;
+
+        var fps = Box(panel.Node, "Fps", new Vector2(-18, 18), new Vector2(110, 44), new Vector2(1, 0)).Node.Add<UiText>();
+        fps.Size = 16;
+        fps.Color = new Color(0.8f, 0.82f, 0.85f);
+        fps.Align = TextAlign.MiddleRight;
+
+        var script = panel.Node.Add<SandboxPanel>();
+        script.Fps = fps;
+        script.Click = SandboxSounds.Click();
+        click.Clicked += script.OnDrop;
+        UiEvents.Select(button.Node);
+    }
+
+    /// <summary>A rect anchored at one corner of its parent, with its pivot there too.</summary>
+    private static UiRect Box(Node parent, string name, Vector2 pos, Vector2 size, Vector2 corner)
+    {
+        var r = World.Create<UiRect>(name, parent);
+        r.AnchorMin = r.AnchorMax = r.Pivot = corner;
+        r.AnchoredPosition = pos;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    private void OnDrop()
+    {
+        World.FindFirst<BallDrop>()?.Drop();
+        if (Click != null) Node.GetOrAdd<Speaker>().PlayOnce(Click);
+    }
+
     protected override void OnLateFrame()
     {
-        // frame-rate text changes once a second, so no string is made per frame
+        // the text changes once a second, so no string is made per frame
         frames++;
         since += Time.UnscaledDelta;
-        if (since >= 1f)
-        {
-            fps = "FPS " + MathF.Round(frames / since).ToString(CultureInfo.InvariantCulture);
-            frames = 0;
-            since = 0;
-        }
-
-        var screen = App.Screen;
-        float k = MathF.Min(screen.X / 1136f, screen.Y / 640f);
-        float w = 330 * k, h = 132 * k, m = 20 * k;
-        var panel = new Rect(m, screen.Y - m - h, w, h);
-        Overlay.Quad(panel, Slate, 12 * k, MathF.Max(1f, 1.5f * k), Edge);
-        Overlay.Text(new Rect(panel.X + 18 * k, panel.YMax - 54 * k, w - 36 * k, 40 * k), "PELVANE SANDBOX", 28 * k, Color.White, TextAlign.MiddleLeft);
-        var button = new Rect(panel.X + 18 * k, panel.Y + 18 * k, 150 * k, 44 * k);
-        Overlay.Quad(button, Accent, 8 * k);
-        Overlay.Text(button, "PLAY", 22 * k, Color.White);
-        Overlay.Text(new Rect(button.XMax + 14 * k, button.Y, panel.XMax - button.XMax - 30 * k, button.Height), fps, 16 * k,
-            new Color(0.8f, 0.82f, 0.85f), TextAlign.MiddleRight);
+        if (since < 1f || Fps == null) return;
+        Fps.Text = "FPS " + MathF.Round(frames / since).ToString(CultureInfo.InvariantCulture);
+        frames = 0;
+        since = 0;
     }
 }

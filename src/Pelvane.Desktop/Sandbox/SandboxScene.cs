@@ -5,7 +5,8 @@ namespace Pelvane.Desktop.Sandbox;
 
 /// <summary>
 /// A stand-in scene until the game's own scenes exist: the right half of a court seen through the
-/// telephoto side camera, a basket, a ball dropping on the ring, a figure at rest and a small panel.
+/// telephoto side camera, a basket, a physics ball dropping on the ring with its sounds, an animated
+/// figure and a small UI panel with a button.
 /// </summary>
 internal static class SandboxScene
 {
@@ -19,6 +20,7 @@ internal static class SandboxScene
 
     private static void Build(Scene scene)
     {
+        Physics.Gravity = new Vector3(0, -31f, 0);
         Lighting.Direction = new Vector3(0.25f, -1f, 0.35f);
         Lighting.Ambient = new Color(0.48f, 0.46f, 0.45f);
         Lighting.Intensity = 0.7f;
@@ -36,8 +38,9 @@ internal static class SandboxScene
         Court();
         Basket();
         Ball();
-        StickFigure.Create("Figure", new Vector3(9.2f, 0f, -0.8f), 120f, new Color(0.98f, 0.57f, 0.21f), new Color(0.15f, 0.2f, 0.45f));
-        World.Create<SandboxPanel>("Panel");
+        var figure = StickFigure.Create("Figure", new Vector3(9.2f, 0f, -0.8f), 120f, new Color(0.98f, 0.57f, 0.21f), new Color(0.15f, 0.2f, 0.45f));
+        StickFigure.Animate(figure);
+        SandboxPanel.Create();
     }
 
     private static MeshView Solid(string name, Mesh mesh, Vector3 pos, Material mat, Node? parent = null)
@@ -53,6 +56,10 @@ internal static class SandboxScene
     {
         var parquet = new Material("Parquet", Color.White, SandboxTextures.Parquet()) { TextureScale = new Vector2(6f, 3f) };
         Solid("Floor", Shapes3D.Plane(HalfLength * 2 + 4, HalfWidth * 2 + 3), Vector3.Zero, parquet);
+        var floor = World.Create<BoxShape>("FloorPhysic");
+        floor.Size = new Vector3(60f, 1f, 40f);
+        floor.Node.Position = new Vector3(0, -0.5f, 0);
+        floor.Surface = new Surface("Floor", bounce: 0.75f, friction: 0.4f);
 
         var line = new Material("Lines", new Color(0.97f, 0.97f, 0.95f)) { Unlit = true };
         const float w = 0.06f, y = 0.004f;
@@ -121,10 +128,17 @@ internal static class SandboxScene
         float boardX = HalfLength - 1.2f;
         Solid("Post", Shapes3D.Box(new Vector3(0.25f, 3.6f, 0.25f)), new Vector3(HalfLength + 1.0f, 1.8f, 0), steel, root);
         Solid("Arm", Shapes3D.Box(new Vector3(2.1f, 0.16f, 0.16f)), new Vector3(boardX + 1.1f, 3.35f, 0), steel, root);
-        Solid("Board", Shapes3D.Box(new Vector3(0.04f, 1.05f, 1.8f)), new Vector3(boardX, 2.9f + 0.525f, 0), glass, root);
+        var board = Solid("Glass", Shapes3D.Box(new Vector3(0.04f, 1.05f, 1.8f)), new Vector3(boardX, 2.9f + 0.525f, 0), glass, root);
+        var boardShape = board.Node.Add<BoxShape>();
+        boardShape.Size = new Vector3(0.04f, 1.05f, 1.8f);
+        boardShape.Surface = new Surface("Board", bounce: 0.55f, friction: 0.4f);
         Solid("Board Square", Shapes3D.Box(new Vector3(0.05f, 0.45f, 0.59f)), new Vector3(boardX - 0.01f, RingHeight + 0.25f, 0), frame, root)
             .SharedMaterial = new Material("Square", new Color(1, 1, 1, 0.9f)) { Transparent = true, Unlit = true };
-        Solid("Ring", Shapes3D.Torus(0.225f, 0.018f, 36, 10), RingCentre, orange, root);
+        var ring = Solid("Ring", Shapes3D.Torus(0.225f, 0.018f, 36, 10), RingCentre, orange, root);
+        var rim = ring.Node.Add<RingShape>();
+        rim.Radius = 0.225f;
+        rim.TubeRadius = 0.018f;
+        rim.Surface = new Surface("Ring", bounce: 0.45f, friction: 0.4f);
         Solid("Ring Arm", Shapes3D.Box(new Vector3(0.16f, 0.03f, 0.1f)), new Vector3(boardX - 0.08f, RingHeight, 0), orange, root);
 
         var net = new Material("Net", Color.White, SandboxTextures.Net()) { Transparent = true, DoubleSided = true, TextureScale = new Vector2(1f, 1f) };
@@ -154,7 +168,18 @@ internal static class SandboxScene
 
     private static void Ball()
     {
-        var ball = World.Create<BallDrop>("Ball");
+        var node = World.Create("Ball");
+        var body = node.Add<Body>();
+        body.Mass = 0.6f;
+        body.Drag = 0.1f;
+        body.AngularDrag = 0.5f;
+        body.Interpolate = true;
+        var shape = node.Add<SphereShape>();
+        shape.Radius = 0.12f;
+        shape.Surface = new Surface("Ball", bounce: 0.75f, friction: 0.4f);
+        var ball = node.Add<BallDrop>();
+        ball.Bounce = SandboxSounds.Bounce();
+        ball.Rim = SandboxSounds.Rim();
         var mv = ball.Node.Add<MeshView>();
         mv.Mesh = Shapes3D.Sphere(0.12f, 20, 14);
         mv.SharedMaterial = new Material("Ball", Color.White, SandboxTextures.Ball());

@@ -81,8 +81,30 @@ internal static class StickFigure
         shadow.Node.LocalPosition = new Vector3(0, 0.01f, 0);
         shadow.Node.LocalScale = new Vector3(1f, 1f, 0.8f);
 
-        root.Add<RestPose>();
         return root;
+    }
+
+    /// <summary>A looping idle with breathing and a waving right arm, played by the engine's animator.</summary>
+    public static Animator Animate(Node figure)
+    {
+        const float len = 1.6f;
+        var b = new ClipBuilder("Wave", len, loop: true);
+        for (int i = 0; i <= 4; i++)
+        {
+            float t = len * i / 4f, s = MathF.Sin(MathF.PI * 2f * i / 4f);
+            b.Rotate("MiddleSpine", t, new Vector3(2f + s * 1.5f, 0, 0))
+             .Rotate("LeftArm", t, new Vector3(s * 4f, 0, -12f - s * 2f))
+             .Rotate("LeftElbow", t, new Vector3(-18f, 0, 0))
+             .Rotate("RightArm", t, new Vector3(0, 0, 150f + s * 18f))
+             .Rotate("RightElbow", t, new Vector3(0, 0, 25f - s * 20f))
+             .Rotate("Head", t, new Vector3(0, s * 6f, 0));
+        }
+        var graph = new AnimGraph();
+        graph.Layer("Base").Add("Wave", b.Build());
+        Skeleton.Create(figure);
+        var animator = figure.Add<Animator>();
+        animator.Graph = graph;
+        return animator;
     }
 
     private static Node Bone(string name, Node parent, Vector3 localPos)
@@ -93,31 +115,4 @@ internal static class StickFigure
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) { Matrix4x4.Invert(m, out var inv); return inv; }
-}
-
-/// <summary>Breathing and a slight arm sway at rest, until the animator drives the bones.</summary>
-internal sealed class RestPose : Script
-{
-    private Node? spine, lArm, rArm, lElbow, rElbow;
-    private float t;
-
-    protected override void OnStart()
-    {
-        spine = Node.FindDeep("MiddleSpine");
-        lArm = Node.FindDeep("LeftArm");
-        rArm = Node.FindDeep("RightArm");
-        lElbow = Node.FindDeep("LeftElbow");
-        rElbow = Node.FindDeep("RightElbow");
-    }
-
-    protected override void OnFrame()
-    {
-        t += Time.Delta;
-        float s = MathF.Sin(t * 2.2f);
-        if (spine != null) spine.LocalRotation = Euler.ToQuaternion(2f + s * 1.5f, 0, 0);
-        if (lArm != null) lArm.LocalRotation = Euler.ToQuaternion(s * 4f, 0, -12f - s * 2f);
-        if (rArm != null) rArm.LocalRotation = Euler.ToQuaternion(-s * 4f, 0, 12f + s * 2f);
-        if (lElbow != null) lElbow.LocalRotation = Euler.ToQuaternion(-18f, 0, 0);
-        if (rElbow != null) rElbow.LocalRotation = Euler.ToQuaternion(-18f, 0, 0);
-    }
 }

@@ -52,8 +52,8 @@ internal static class LitShader
                 vec3 l = -normalize(lightDir);
                 float wrap = max((dot(n, l) + 0.4) / 1.4, 0.0);
                 vec3 h = normalize(l + normalize(viewPos - fragPos));
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12;
-                c = base.rgb * (ambient + lightColor * wrap) + lightColor * spec;
+                float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.12;
+                c = base.rgb * (ambient + lightColor * wrap) + lightColor * shine;
             }
             finalColor = vec4(c, base.a);
         }

@@ -163,12 +163,13 @@ public sealed partial class GameEnginePropertyList
     private static string NodeName(XmlReader reader) =>
         reader.NodeType == XmlNodeType.Element ? Excerpt(reader.Name) : "#" + reader.NodeType.ToString().ToLowerInvariant();
 
-    /// <summary>Loads the dict element under the reader into <paramref name="target"/>; leaves the reader after it.</summary>
-    private static bool LoadDict(XmlReader reader, GameEnginePropertyList target, int level)
+    /// <summary>Checks a container element and steps into it; an empty one is stepped over.</summary>
+    private static bool Open(XmlReader reader, string element, string what, int level, out bool empty)
     {
-        if (reader.NodeType != XmlNodeType.Element || reader.Name != "dict")
+        empty = false;
+        if (reader.NodeType != XmlNodeType.Element || reader.Name != element)
         {
-            Log.Error("GameEnginePropertyList: attempted to load an dict from a non-array node type: " + NodeText(reader) + ", " + NodeName(reader));
+            Log.Error("GameEnginePropertyList: attempted to load " + what + " from a non-array node type: " + NodeText(reader) + ", " + NodeName(reader));
             return false;
         }
         if (level > MaxDepth)
@@ -176,12 +177,16 @@ public sealed partial class GameEnginePropertyList
             Log.Error("GameEnginePropertyList: plist nested deeper than " + MaxDepth + " levels");
             return false;
         }
-        if (reader.IsEmptyElement)
-        {
-            reader.Read();
-            return true;
-        }
+        empty = reader.IsEmptyElement;
         reader.Read();
+        return true;
+    }
+
+    /// <summary>Loads the dict element under the reader into <paramref name="target"/>; leaves the reader after it.</summary>
+    private static bool LoadDict(XmlReader reader, GameEnginePropertyList target, int level)
+    {
+        if (!Open(reader, "dict", "an dict", level, out bool empty)) return false;
+        if (empty) return true;
         while (true)
         {
             SkipWhitespace(reader);
@@ -223,22 +228,8 @@ public sealed partial class GameEnginePropertyList
 
     private static bool LoadArray(XmlReader reader, List<object> target, int level)
     {
-        if (reader.NodeType != XmlNodeType.Element || reader.Name != "array")
-        {
-            Log.Error("GameEnginePropertyList: attempted to load an array from a non-array node type: " + NodeText(reader) + ", " + NodeName(reader));
-            return false;
-        }
-        if (level > MaxDepth)
-        {
-            Log.Error("GameEnginePropertyList: plist nested deeper than " + MaxDepth + " levels");
-            return false;
-        }
-        if (reader.IsEmptyElement)
-        {
-            reader.Read();
-            return true;
-        }
-        reader.Read();
+        if (!Open(reader, "array", "an array", level, out bool empty)) return false;
+        if (empty) return true;
         while (true)
         {
             SkipWhitespace(reader);

@@ -72,7 +72,7 @@ public class SeasonSoakTests
             }
             else Assert.Equal(s.rounds + 1, Round(s));
             // A team that missed the knockout has not completed the season.
-            Assert.Equal(M.qualifiedForKOphase(s) ? 1 : 0, M.loadSeasonValue(s, StorageKey.ProgressCompleted));
+            Assert.Equal(s.KoTeams <= 0 || M.qualifiedForKOphase(s) ? 1 : 0, M.loadSeasonValue(s, StorageKey.ProgressCompleted));
         }
     }
 }

@@ -269,7 +269,7 @@ public sealed partial class SeasonManager
             r = 1;
             saveSeasonValue(season, StorageKey.SeasonRound, r);
         }
-        if (r > season.rounds && season.KoTeams == 0)
+        if (r > season.rounds && season.KoTeams <= 0)
         {
             SaveStore();
             return;

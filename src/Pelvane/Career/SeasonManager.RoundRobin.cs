@@ -15,14 +15,14 @@ public sealed partial class SeasonManager
         season != null && season.rounds < loadSeasonValue(season, StorageKey.SeasonRound);
 
     /// <summary>The team's opponent in the current round, or null; <paramref name="home"/> is left alone without one.</summary>
-    public TeamDefinition? getOpponent(SeasonDefinition season, TeamDefinition team, ref bool home)
+    public TeamDefinition? getOpponent(SeasonDefinition season, TeamDefinition? team, ref bool home)
     {
         if (season == null || team == null) return null;
         if (isKOPhase(season, team)) return getOpponentKO(season, team, ref home);
         return season.isEM ? getOpponentRR_EM(season, team, ref home) : getOpponentRR(season, team, ref home);
     }
 
-    public TeamDefinition? getOpponentRR(SeasonDefinition season, TeamDefinition team, ref bool home)
+    public TeamDefinition? getOpponentRR(SeasonDefinition season, TeamDefinition? team, ref bool home)
     {
         if (season?.teams == null) return null;
         // A team outside the season has no games (never the first team's).
@@ -39,7 +39,7 @@ public sealed partial class SeasonManager
         return season.teams[o];
     }
 
-    public TeamDefinition? getOpponentRR_EM(SeasonDefinition season, TeamDefinition team, ref bool home)
+    public TeamDefinition? getOpponentRR_EM(SeasonDefinition season, TeamDefinition? team, ref bool home)
     {
         if (season == null || !FindInGroups(season, team, out int g, out int p)) return null;
         int n = season.groupPhase.teamsPerGroup;
@@ -255,10 +255,11 @@ public sealed partial class SeasonManager
     /// Records the player's result of the current round and simulates everything else in it;
     /// in the knockout phase one knockout game. <paramref name="team2"/> may be null when the player sits out.
     /// </summary>
-    public void simuRound(SeasonDefinition season, TeamDefinition team1, TeamDefinition? team2, Game.Team won, int score1, int score2)
+    public void simuRound(SeasonDefinition season, TeamDefinition? team1, TeamDefinition? team2, Game.Team won, int score1, int score2)
     {
-        if (season == null) return;
-        if (!isTeamOfSeason(season, team1))
+        // Without a store (the application is shutting down) nothing could be recorded.
+        if (season == null || Store == null) return;
+        if (team1 == null || !isTeamOfSeason(season, team1))
         {
             Log.Warn("SeasonManager: " + (team1?.name ?? "no team") + " does not play in " + season.name + ", nothing recorded");
             return;
@@ -282,14 +283,15 @@ public sealed partial class SeasonManager
         }
 
         bool home = false;
-        int round;
+        int round = r;
         while (true)
         {
+            int before = round;
             if (season.isEM) simuRR_EM(season, team1, won);
             else simuRR(season, team1, won);
             round = loadSeasonValue(season, StorageKey.SeasonRound);
             // The player sits this round out: it is played at once, without a game of the player's.
-            bool sitsOut = round <= season.rounds &&
+            bool sitsOut = round > before && round <= season.rounds &&
                 (season.isEM ? getOpponentRR_EM(season, team1, ref home) : getOpponentRR(season, team1, ref home)) == null;
             if (!sitsOut) break;
             won = Game.Team.NotSet;

@@ -65,11 +65,13 @@ public class ScheduleTests
         Assert.Equal(3, new HashSet<TeamDefinition?>(opponents[1..4]).Count);
     }
 
-    [Fact]
-    public void A_round_records_every_game_once_and_moves_on()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(995)] // numbers past 999 play like any others
+    public void A_round_records_every_game_once_and_moves_on(int firstNo)
     {
         using var host = HeadlessHost.Start();
-        var s = League(6, 10);
+        var s = League(6, 10, firstNo: firstNo);
         var user = s.teams[0];
         Play(s, user, win: true);
         Assert.Equal(2, Round(s));

@@ -27,9 +27,9 @@ internal static class SeasonKit
         return list;
     }
 
-    public static SeasonDefinition League(int teams, int rounds, int koTeams = 0, int bestOf = 1, string name = "SeasonTest")
+    public static SeasonDefinition League(int teams, int rounds, int koTeams = 0, int bestOf = 1, string name = "SeasonTest", int firstNo = 1)
     {
-        var s = new SeasonDefinition { name = name, seasonName = name, rounds = rounds, KoTeams = koTeams, KoBestof = bestOf, teams = Teams(teams) };
+        var s = new SeasonDefinition { name = name, seasonName = name, rounds = rounds, KoTeams = koTeams, KoBestof = bestOf, teams = Teams(teams, firstNo) };
         s.BuildRoundTable();
         return s;
     }

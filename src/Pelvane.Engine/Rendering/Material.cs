@@ -147,6 +147,8 @@ public static class Lighting
     public static Color Ambient { get; set; } = new(0.45f, 0.47f, 0.52f);
     /// <summary>0 none .. 1 strong darkening towards the screen corners.</summary>
     public static float Vignette { get; set; } = 0.25f;
+    /// <summary>The lights switch: off draws everything unlit (cheap settings).</summary>
+    public static bool Enabled { get; set; } = true;
 
     private static Vector3 DefaultDirection => Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
 
@@ -157,5 +159,6 @@ public static class Lighting
         Intensity = 0.75f;
         Ambient = new(0.45f, 0.47f, 0.52f);
         Vignette = 0.25f;
+        Enabled = true;
     }
 }

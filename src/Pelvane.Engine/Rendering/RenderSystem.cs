@@ -77,7 +77,7 @@ internal static partial class RenderSystem
             Intensity = Lighting.Intensity,
             Ambient = Lighting.Ambient,
             Vignette = Lighting.Vignette,
-            Enabled = Shaders.GlobalMaxLod >= 100,
+            Enabled = Lighting.Enabled && Shaders.GlobalMaxLod >= 100,
         };
 
         // trails sample once per frame, whatever the number of cameras

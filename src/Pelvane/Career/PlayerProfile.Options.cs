@@ -100,12 +100,9 @@ public partial class PlayerProfile
     public void ResetSeason(SeasonDefinition? season)
     {
         if (season == null) return;
-        ResetSeasonProgress(season);
+        SeasonManager.Instance.ResetSeason(season);
         SetSeasonRunning(season, false);
     }
-
-    // The season manager clears the season's tables and rounds; until it is built this is nothing.
-    partial void ResetSeasonProgress(SeasonDefinition season);
 
     /// <summary>Hook for remote patches; the profile has nothing to patch.</summary>
     public void ApplyPatch() { }

@@ -71,4 +71,20 @@ public class SeasonChoiceTests
         Assert.Null(p.GetLastPlayedSeason(null));
         Assert.Equal(-1, p.GetSeasonTeam(null, mode));
     }
+
+    [Fact]
+    public void Resetting_a_season_starts_its_progress_over_and_stops_it()
+    {
+        using var folder = new StoreFolder();
+        folder.Start();
+        var p = PlayerProfile.Instance;
+        var kvl = p.seasonDefinitions.Single(s => s.name == "SeasonKVL");
+        p.SetSeasonRunning(kvl, true);
+        SeasonManager.Instance.saveSeasonValue(kvl, SeasonManager.StorageKey.SeasonRound, 6);
+
+        p.ResetSeason(kvl);
+
+        Assert.False(p.IsSeasonRunning(kvl));
+        Assert.Equal(1, SeasonManager.Instance.loadSeasonValue(kvl, SeasonManager.StorageKey.SeasonRound));
+    }
 }

@@ -154,7 +154,8 @@ public class GameEngineFocusable : Script, IUiHandler
 
     public virtual void OnDeselect()
     {
-        if (GameEngine.isQuitting || App.IsQuitting) return;
+        // the flag outlives a world; only the live core's counts
+        if ((GameEngine.isQuitting && GameEngine.IsAwake) || App.IsQuitting) return;
         isSelected = false;
         UpdateSelectedState();
     }

@@ -171,7 +171,7 @@ public static class MenuStyle
     /// A menu's object under <paramref name="parent"/>: rect, canvas group and real-time animator, then
     /// the menu script. Build it inside <see cref="World.Build"/> so the menu wakes after its fields are set.
     /// </summary>
-    public static T Menu<T>(Node parent, string name, AnimGraph? graph = null) where T : GameEngineMenu, new()
+    public static T Menu<T>(Node? parent, string name, AnimGraph? graph = null) where T : GameEngineMenu, new()
     {
         var node = World.Create(name, parent);
         UiRect.Of(node).Stretch();
@@ -198,9 +198,10 @@ public static class MenuStyle
     public static T DialogTemplate<T>(Node parent, string name = "Dialog") where T : Dialog, new()
     {
         T? made = null;
+        // built as a root and attached at the end, so the dialog wakes with its fields set
         World.Build(() =>
         {
-            made = Menu<T>(parent, name, MenuAnimations.Dialog);
+            made = Menu<T>(null, name, MenuAnimations.Dialog);
             var root = made.Node;
             var dim = root.Add<UiImage>();
             dim.Color = Dimmer; // catches the pointer, so the covered menu cannot be clicked
@@ -249,7 +250,7 @@ public static class MenuStyle
             keys.onKeyDown = made.OnCloseClicked;
             made.onCloseIsRight = true;
             return root;
-        });
+        }, parent);
         return made!;
     }
 

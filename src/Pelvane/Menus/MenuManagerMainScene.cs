@@ -21,11 +21,14 @@ public class MenuManagerMainScene : MenuManager
     }
 
     /// <summary>Closes <paramref name="caller"/> at once and loads the match scene, activating it once it is nearly loaded.</summary>
-    public void StartGame(GameEngineMenu? caller)
+    public void StartGame(GameEngineMenu? caller) => StartGame(caller, GameSceneName);
+
+    /// <summary>The same with another match scene (tests, stand-alone courts).</summary>
+    public void StartGame(GameEngineMenu? caller, string sceneName)
     {
-        if (!Scenes.Exists(GameSceneName))
+        if (!Scenes.Exists(sceneName))
         {
-            Log.Warn("MenuManagerMainScene: the scene '" + GameSceneName + "' does not exist yet; staying in the menus");
+            Log.Warn("MenuManagerMainScene: the scene '" + sceneName + "' does not exist yet; staying in the menus");
             return;
         }
         if (caller != null && !caller.IsDestroyed)
@@ -36,12 +39,12 @@ public class MenuManagerMainScene : MenuManager
         canvasLoading?.SetActive(true);
         World.UnloadUnusedAssets();
         GC.Collect();
-        Run(LoadGame());
+        Run(LoadGame(sceneName));
     }
 
-    private IEnumerator<Wait> LoadGame()
+    private IEnumerator<Wait> LoadGame(string sceneName)
     {
-        async = Scenes.LoadAsync(GameSceneName);
+        async = Scenes.LoadAsync(sceneName);
         async.AllowActivation = false;
         while (async.Progress < 0.9f) yield return Wait.Frame;
         async.AllowActivation = true;

@@ -13,6 +13,7 @@ public class MenuStackTests
         var f = MenuFixture.Create();
         host.Step();
         Assert.False(f.A.Node.ActiveSelf);
+        Assert.False(f.ButtonsA[0].Node.ActiveInHierarchy); // nothing inside a hidden menu runs
         Assert.Equal(0f, f.A.CanvasGroup!.Alpha);
         Assert.False(f.A.CanvasGroup.Interactable);
 

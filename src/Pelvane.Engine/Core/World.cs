@@ -263,6 +263,8 @@ public static class World
                 {
                     if (!s.woke) { s.woke = true; Call(s, static x => x.OnWake()); }
                     if (s.Enabled && !s.enabledActive && n.ActiveInHierarchy && !s.destroyed) { s.enabledActive = true; Call(s, static x => x.OnEnabled()); }
+                    // a hook switched the node off again (menus hide themselves on wake): that call did the rest
+                    if (!n.ActiveInHierarchy) return;
                 }
                 else if (s.enabledActive) { s.enabledActive = false; Call(s, static x => x.OnDisabled()); }
             }

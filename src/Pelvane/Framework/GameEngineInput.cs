@@ -3,7 +3,7 @@ using Pelvane.Engine;
 namespace Pelvane;
 
 /// <summary>The input facade: touches, named actions per player, controller events. The match side comes with the joypad work.</summary>
-public sealed class GameEngineInput : GameEngineSingleton<GameEngineInput>
+public sealed partial class GameEngineInput : GameEngineSingleton<GameEngineInput>
 {
     protected override void Awake()
     {

@@ -5,13 +5,12 @@ namespace Pelvane;
 /// <summary>The menu manager of a scene, with the button click.</summary>
 public class MenuManager : GameEngineMenuManager
 {
-    /// <summary>Plays <paramref name="clip"/>, or the default click, once on the manager's own source.</summary>
+    /// <summary>Plays <paramref name="clip"/>, or the default click, through the audio service's normal source.</summary>
     public void PlayButtonClickSound(Sound? clip)
     {
         var sound = clip ?? ButtonClickSound;
         if (sound == null) return;
-        audioSource ??= Node.GetOrAdd<Speaker>();
-        // one-shots ignore the time scale, so the click sounds in a paused match too
-        audioSource.PlayOnce(sound);
+        // the service's one-shots ignore the time scale, so the click sounds in a paused match too
+        GameEngineAudio.Instance?.PlayOneShot(sound, false);
     }
 }

@@ -96,9 +96,9 @@ public static class JoypadGraphics
     {
         float ring = Stroke - MathF.Abs(q.Length() - 0.8f);
         float seams = MathF.Max(Segment(q, new(0f, -0.8f), new(0f, 0.8f)), Segment(q, new(-0.8f, 0f), new(0.8f, 0f)));
-        // the two curved seams are arcs of circles beside the ball
-        float left = Stroke - MathF.Abs(Vector2.Distance(q, new(-1.25f, 0f)) - 0.8f);
-        float right = Stroke - MathF.Abs(Vector2.Distance(q, new(1.25f, 0f)) - 0.8f);
+        // the side seams bow towards the middle: arcs of circles centred beside the ball
+        float left = Stroke - MathF.Abs(Vector2.Distance(q, new(-1.1f, 0f)) - 0.7f);
+        float right = Stroke - MathF.Abs(Vector2.Distance(q, new(1.1f, 0f)) - 0.7f);
         float curves = q.Length() < 0.8f ? MathF.Max(left, right) : -1f;
         return Max(ring, seams, curves);
     }

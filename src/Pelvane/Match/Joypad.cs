@@ -50,7 +50,7 @@ public sealed partial class Joypad : Script
     {
         get
         {
-            if (data.Length < JoypadCount) CreateData();
+            EnsureData();
             return data[(uint)currentJoypad < JoypadCount ? currentJoypad : ComputerJoypad];
         }
     }
@@ -78,6 +78,7 @@ public sealed partial class Joypad : Script
     public bool ButtonPush(int button, bool anyJoypad = false, Game.Team onlyTeam = Game.Team.NotSet)
     {
         if (!anyJoypad) return Current.ButtonPush(button);
+        EnsureData();
         var profile = PlayerProfile.Instance;
         if (profile == null) return false;
         int n = HumanCount(profile);
@@ -100,6 +101,7 @@ public sealed partial class Joypad : Script
             Current.ClearButtons(button);
             return;
         }
+        EnsureData();
         var profile = PlayerProfile.Instance;
         int n = profile == null ? 0 : HumanCount(profile);
         for (int i = 0; i < n; i++) data[i].ClearButtons(button);
@@ -149,7 +151,7 @@ public sealed partial class Joypad : Script
     {
         // a replay shows recorded play: the joypads stand still
         if (IsReplayShowing()) return;
-        if (data.Length < JoypadCount) CreateData();
+        EnsureData();
         data[0].UpdateData();
         var profile = PlayerProfile.Instance;
         int n = profile == null ? 1 : HumanCount(profile);
@@ -161,6 +163,12 @@ public sealed partial class Joypad : Script
     {
         if (ownsMouseAsTouch) Pointer.MouseAsTouch = mouseWasTouch;
         ownsMouseAsTouch = false;
+    }
+
+    // data is runtime state a clone does not copy; it is made on first use as well as on wake
+    private void EnsureData()
+    {
+        if (data == null || data.Length < JoypadCount) CreateData();
     }
 
     private void CreateData()

@@ -114,3 +114,29 @@ public class PlayersTests
         Assert.Equal(new Vector2(1f, 0f), rig.Pad(0).joy);
     }
 }
+
+public class JoypadSteadyStateTests
+{
+    [Fact]
+    public void UpdatingEveryJoypadAllocatesNothing()
+    {
+        using var rig = new JoypadRig(4, showControls: true);
+        rig.Host.Pad(0).Connect().Axis(PadAxis.LeftX, 0.6f).Press(PadButton.South);
+        rig.Host.Pad(3).Connect().Axis(PadAxis.LeftY, -1f);
+        rig.Host.Key(Key.LeftAlt, true);
+        rig.Host.Touch(1, rig.StickCentre + new System.Numerics.Vector2(30f, 0f));
+        rig.Host.Touch(2, rig.ButtonCentre(2));
+        rig.Host.Step(3);
+        var j = rig.Joypad;
+        j.ButtonPush(0, true, Game.Team.Team2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            foreach (var d in j.data) d.UpdateData();
+            j.ButtonPush(0, true, Game.Team.Team2);
+            j.ButtonPushEnd(0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

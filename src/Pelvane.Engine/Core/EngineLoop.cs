@@ -91,6 +91,8 @@ public static class EngineLoop
             if (Math.Abs(realDt - target) < target * 0.04) realDt = target;
         }
 
+        Time.FrameIndex++;
+
         // 1. devices and app events
         events.Clear();
         b.Poll(input, events);

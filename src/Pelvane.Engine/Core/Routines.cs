@@ -32,6 +32,7 @@ public sealed class Routine : IAsyncOp
     internal Wait waiting;
     internal float due;
     internal bool stopped;
+    internal int advancedInFrame;
 
     internal Routine(Script owner, IEnumerator<Wait> body) { this.owner = owner; this.body = body; }
     public bool IsDone => stopped;
@@ -81,6 +82,8 @@ internal static class Routines
             var r = running[i];
             if (r.stopped) continue;
             if ((r.waiting.Kind == WaitKind.EndOfFrame) != endOfFrame) continue;
+            // waiting a frame means the next one, even when the routine started or moved on during this one
+            if (r.waiting.Kind == WaitKind.Frame && r.advancedInFrame == Time.FrameIndex) continue;
             if (!Ready(r)) continue;
             if (!Advance(r)) r.stopped = true;
         }
@@ -113,6 +116,7 @@ internal static class Routines
             more = false;
         }
         if (!more || r.body == null) { r.stopped = true; return false; }
+        r.advancedInFrame = Time.FrameIndex;
         r.waiting = r.body.Current;
         if (r.waiting.Kind == WaitKind.Seconds) r.due = Time.Now + r.waiting.Time;
         else if (r.waiting.Kind == WaitKind.RealSeconds) r.due = Time.RealNow + r.waiting.Time;

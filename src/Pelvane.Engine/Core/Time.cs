@@ -20,6 +20,8 @@ public static class Time
     public static float RealSinceSceneLoad => RealNow - sceneLoadRealAt;
     public static bool InStep { get; internal set; }
     public static int FrameCount { get; internal set; }
+    /// <summary>Counts frames as they begin (FrameCount counts them as they end).</summary>
+    public static int FrameIndex { get; internal set; }
     public static int StepCount { get; internal set; }
     public static int TargetFrameRate { get; set; } = 60;
     /// <summary>How far the next physics step is, in steps (0..1), for smooth drawing between steps.</summary>
@@ -32,7 +34,7 @@ public static class Time
     {
         fixedStep = 1f / 60f; scale = 1f;
         Delta = UnscaledDelta = Now = RealNow = StepAlpha = 0f;
-        InStep = false; FrameCount = StepCount = 0; TargetFrameRate = 60;
+        InStep = false; FrameCount = StepCount = FrameIndex = 0; TargetFrameRate = 60;
         sceneLoadAt = sceneLoadRealAt = 0f;
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class GameEngineInput
     private static int keyboardGeneration = -1;
 
     private Node? pendingSelect;
-    private Routine? pendingRoutine;
+    private int pendingSelectFrame = -1;
 
     /// <summary>The interface engine's selected object; setting it goes through <see cref="SelectObject(Node?)"/>.</summary>
     public static Node? selectedObject
@@ -48,24 +48,19 @@ public sealed partial class GameEngineInput
         }
     }
 
-    /// <summary>With <paramref name="nextFrame"/> the selection is cleared and set one frame later.</summary>
+    /// <summary>With <paramref name="nextFrame"/> the selection is cleared and set on the next frame.</summary>
     public static void Select(Node? target, bool nextFrame)
     {
-        if (!nextFrame) { SelectObject(target); return; }
         var input = Instance;
+        if (!nextFrame)
+        {
+            if (input != null) { input.pendingSelect = null; input.pendingSelectFrame = -1; }
+            SelectObject(target);
+            return;
+        }
         if (input == null) return;
-        input.Stop(input.pendingRoutine);
         input.pendingSelect = target;
-        input.pendingRoutine = input.Run(input.SelectNextFrame());
-    }
-
-    private IEnumerator<Wait> SelectNextFrame()
-    {
-        yield return Wait.Frame;
-        var target = pendingSelect;
-        pendingSelect = null;
-        pendingRoutine = null;
-        SelectObject(target);
+        input.pendingSelectFrame = Time.FrameIndex;
     }
 
     public static bool IsObjectSelected(Node? target, bool includeChildren)
@@ -96,6 +91,13 @@ public sealed partial class GameEngineInput
 
     private void UpdateSelection()
     {
+        if (pendingSelectFrame >= 0 && Time.FrameIndex > pendingSelectFrame)
+        {
+            var target = pendingSelect;
+            pendingSelect = null;
+            pendingSelectFrame = -1;
+            SelectObject(target);
+        }
         var focused = UiEvents.Selected;
         if (focused != justSelectedObject && focused != lastSelectedObject) justSelectedObject = focused;
         else if (focused == justSelectedObject) justSelectedObject = null;

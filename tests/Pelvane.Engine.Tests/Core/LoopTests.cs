@@ -140,4 +140,32 @@ public class LoopTests
         host.Step(120);
         Assert.Equal(new[] { 1, 2 }, log);
     }
+
+    private sealed class StartsRoutineInFrame : Script
+    {
+        public readonly List<int> Frames = new();
+        private bool started;
+        protected internal override void OnFrame()
+        {
+            if (started) return;
+            started = true;
+            Run(Body());
+        }
+        private IEnumerator<Wait> Body()
+        {
+            Frames.Add(Time.FrameIndex);
+            yield return Wait.Frame;
+            Frames.Add(Time.FrameIndex);
+        }
+    }
+
+    [Fact]
+    public void WaitingAFrameFromInsideAFrameResumesOnTheNextOne()
+    {
+        using var host = HeadlessHost.Start();
+        var s = World.Create<StartsRoutineInFrame>("s");
+        host.Step(3);
+        Assert.Equal(2, s.Frames.Count);
+        Assert.Equal(s.Frames[0] + 1, s.Frames[1]);
+    }
 }

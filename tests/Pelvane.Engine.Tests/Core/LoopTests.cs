@@ -144,11 +144,11 @@ public class LoopTests
     private sealed class StartsRoutineInFrame : Script
     {
         public readonly List<int> Frames = new();
-        private bool started;
+        private bool begun;
         protected internal override void OnFrame()
         {
-            if (started) return;
-            started = true;
+            if (begun) return;
+            begun = true;
             Run(Body());
         }
         private IEnumerator<Wait> Body()

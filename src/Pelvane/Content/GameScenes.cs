@@ -1,0 +1,9 @@
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>Registers the match scene.</summary>
+public static class GameScenes
+{
+    public static void Register() => Scenes.Register(MatchScene.Name, MatchScene.Build);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+// Stand-ins for the match's display, joypad, replay recorder and audio service, with only what the
+// match controller touches; their own work replaces this file.
+
+public sealed class Hud : Script
+{
+    public Node? swipeImage;
+    public void ShowPauseMenu(bool withoutLocation) { }
+    public void ShowTutorDialog(string title, string text, bool flag) { }
+}
+
+public sealed class Joypad : Script
+{
+    /// <summary>The joypad being read: 0 to 3 for the humans, 4 for none.</summary>
+    public int currentJoypad = 4;
+    public float buttonPressTime;
+    public void HideControls() { }
+}
+
+public sealed class RecordObject
+{
+    [Flags]
+    public enum RecordFlags { None = 0, Position = 1, Rotation = 2, SpriteVisibility = 4, Physics = 8 }
+}
+
+public sealed class Recorder : Script
+{
+    public void Register(Node? node, RecordObject.RecordFlags flags) { }
+    public void RecordFrame(float gameTime, float frameTime) { }
+    public void NextFrame() { }
+    public void RecordSound(Sound clip, float volume) { }
+    public void SaveState() { }
+    public void RestoreState() { }
+}
+
+public sealed class GameEngineAudio : GameEngineSingleton<GameEngineAudio>
+{
+    public static void StopBackgroundMusic() { }
+    public Listener? listener;
+    public Speaker? backgroundSource;
+}

@@ -14,7 +14,7 @@ public static class MatchScene
     /// <summary>Node layers: figures' bodies never touch the ball.</summary>
     public const int FigureLayer = 8, BallLayer = 9;
 
-    public static readonly Vector3 Gravity = new(0f, -31f, 0f);
+    public static readonly Vector3 Gravity = new(0f, -30.6f, 0f);
 
     /// <summary>The court's surfaces, tuned so the fixed launch classes drop through the ring.</summary>
     public static readonly Surface FloorSurface = new("FloorPhysic", 0.75f, 0.4f);
@@ -135,7 +135,7 @@ public static class MatchScene
         node.Layer = BallLayer;
         var body = node.Add<Body>();
         body.Mass = 0.6f;
-        body.Drag = 0.02f;
+        body.Drag = 0f; // the shot classes are tuned on a drag-free flight
         body.AngularDrag = 0.5f;
         body.Interpolate = true;
         var shape = node.Add<SphereShape>();

@@ -145,7 +145,7 @@ public class BallFlightTests
         {
             m.Host.Step();
             hit |= m.Ball.hitRing;
-            maxRoll = MathF.Max(maxRoll, MathF.Abs(basket.basketTop!.LocalEuler.Z));
+            maxRoll = MathF.Max(maxRoll, MathF.Abs(Euler.DeltaAngle(0f, basket.basketTop!.LocalEuler.Z)));
         }
         Assert.True(hit);
         Assert.True(m.CountPlayed(Ring) >= 1);

@@ -92,12 +92,12 @@ public static class CourtArena
         var stands = World.Create("Stands", parent);
         var tier = new MeshBuilder();
         var box = Shapes3D.Box(1f);
-        const int Rows = 8;
+        const int Rows = 10;
         for (int r = 0; r < Rows; r++)
         {
             float y = 0.35f + r * 0.55f, z = 11.4f + r * 0.8f;
-            float v = 0.2f - r * 0.02f;
-            tier.Append(box, Matrix4x4.CreateScale(48f, y * 2f, 0.8f) * Matrix4x4.CreateTranslation(0f, y * 0.5f - 0.2f, z),
+            float v = 0.2f - r * 0.016f;
+            tier.Append(box, Matrix4x4.CreateScale(48f, y + 0.2f, 0.8f) * Matrix4x4.CreateTranslation(0f, (y - 0.2f) * 0.5f, z),
                 new Color(v, v * 0.95f, v * 1.1f).ToColor32());
         }
         // the end stands, seen at the corners of the picture
@@ -106,7 +106,7 @@ public static class CourtArena
             {
                 float y = 0.35f + r * 0.55f, x = side * (17.6f + r * 0.8f);
                 float v = 0.18f - r * 0.02f;
-                tier.Append(box, Matrix4x4.CreateScale(0.8f, y * 2f, 22f) * Matrix4x4.CreateTranslation(x, y * 0.5f - 0.2f, 0f),
+                tier.Append(box, Matrix4x4.CreateScale(0.8f, y + 0.2f, 22f) * Matrix4x4.CreateTranslation(x, (y - 0.2f) * 0.5f, 0f),
                     new Color(v, v * 0.95f, v * 1.1f).ToColor32());
             }
         var wall = new Color(0.04f, 0.04f, 0.06f).ToColor32();
@@ -121,12 +121,12 @@ public static class CourtArena
         for (int r = 0; r < Rows; r++)
         {
             float y = 0.35f + r * 0.55f, z = 11.4f + r * 0.8f;
-            for (float x = -24f; x <= 24f; x += 0.62f)
+            for (float x = -24f; x <= 24f; x += 0.52f)
             {
                 seed++;
                 if (CourtTextures.Hash(seed * 5) < 0.12f) continue; // empty seats
                 float jx = (CourtTextures.Hash(seed * 3) - 0.5f) * 0.25f;
-                AddFan(stands, fanSprite, new Vector3(x + jx, y + 0.55f, z - 0.1f), r, seed, fans, rest, phase);
+                AddFan(stands, fanSprite, new Vector3(x + jx, y + 0.22f, z), r, seed, fans, rest, phase);
             }
         }
         for (int side = -1; side <= 1; side += 2)
@@ -137,7 +137,7 @@ public static class CourtArena
                 {
                     seed++;
                     if (CourtTextures.Hash(seed * 5) < 0.15f) continue;
-                    AddFan(stands, fanSprite, new Vector3(x - side * 0.1f, y + 0.55f, z), r, seed, fans, rest, phase);
+                    AddFan(stands, fanSprite, new Vector3(x, y + 0.22f, z), r, seed, fans, rest, phase);
                 }
             }
         var bob = stands.Add<CrowdBob>();
@@ -152,7 +152,7 @@ public static class CourtArena
         sv.Sprite = sprite;
         sv.FaceCamera = true;
         // higher rows sink into the dark
-        float light = (0.85f - row * 0.08f) * (0.75f + 0.25f * CourtTextures.Hash(seed * 7));
+        float light = (0.92f - row * 0.07f) * (0.75f + 0.25f * CourtTextures.Hash(seed * 7));
         sv.Color = Color.FromHsv(CourtTextures.Hash(seed * 11), 0.55f, light);
         sv.Node.LocalPosition = at;
         sv.SortOrder = -row;

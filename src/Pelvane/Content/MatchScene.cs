@@ -37,6 +37,7 @@ public static class MatchScene
         game.audioSourceSlomo = Source("Slomo", gameNode, loop: false);
         game.audioSourceShoes = Source("Shoes", gameNode, loop: false);
         game.audioSourceCrowdOverays = Source("CrowdOverlays", gameNode, loop: false);
+        game.audioClipNightAmbience = SoundsMatch.NightAmbience;
 
         var hud = World.Create("Hud");
         hud.Add<Hud>();
@@ -189,9 +190,9 @@ public static class MatchScene
 
         var skin = new Material("Skin", new Color(0.96f, 0.82f, 0.68f));
         var torso = World.Create<MeshView>("Torso", node);
-        torso.Mesh = Shapes3D.Capsule(0.2f, 1.0f, 14, 5);
+        torso.Mesh = Shapes3D.Capsule(0.2f, 1.2f, 14, 5);
         torso.SharedMaterial = new Material("Kit", Color.White);
-        torso.Node.LocalPosition = new Vector3(0f, 0.72f, 0f);
+        torso.Node.LocalPosition = new Vector3(0f, 0.6f, 0f);
         stick.bodyView = torso;
         var head = World.Create<MeshView>("Head", node);
         head.Mesh = Shapes3D.Sphere(0.2f, 16, 10);

@@ -37,7 +37,7 @@ public partial class Stick : Script
         {
             Game.Role.Referee => new Color(0.12f, 0.12f, 0.12f),
             Game.Role.Chearleader => new Color(0.95f, 0.85f, 0.3f),
-            _ => team == Game.Team.Team2 ? new Color(0.2f, 0.35f, 0.8f) : new Color(0.9f, 0.3f, 0.2f),
+            _ => game?.pp?.GetTeamColor(team == Game.Team.Team2 ? 1 : 0) ?? Color.White,
         };
     }
 

@@ -54,6 +54,17 @@ public static class CourtGraveyard
         }
         b.Append(box, Place(new Vector3(52f, 0.05f, 0.05f), Vector3.Zero, new Vector3(0f, 1.5f, 11f)), iron);
         b.Append(box, Place(new Vector3(52f, 0.05f, 0.05f), Vector3.Zero, new Vector3(0f, 0.25f, 11f)), iron);
+        // and round the ends, behind the baskets
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (float z = -11f; z <= 11f; z += 0.18f)
+            {
+                b.Append(cylinder, Place(new Vector3(0.035f, 1.7f, 0.035f), Vector3.Zero, new Vector3(side * 17.5f, 0.85f, z)), iron);
+                b.Append(box, Place(new Vector3(0.02f, 0.06f, 0.06f), new Vector3(45f, 0f, 0f), new Vector3(side * 17.5f, 1.72f, z)), iron);
+            }
+            b.Append(box, Place(new Vector3(0.05f, 0.05f, 22f), Vector3.Zero, new Vector3(side * 17.5f, 1.5f, 0f)), iron);
+            b.Append(box, Place(new Vector3(0.05f, 0.05f, 22f), Vector3.Zero, new Vector3(side * 17.5f, 0.25f, 0f)), iron);
+        }
         for (float x = -24f; x <= 24f; x += 6f)
             b.Append(box, Place(new Vector3(0.3f, 1.9f, 0.3f), Vector3.Zero, new Vector3(x, 0.95f, 11f)), new Color(0.22f, 0.22f, 0.24f).ToColor32());
         CourtBasket.Solid("Iron Fence", parent, b.ToMesh("Fence"), Vector3.Zero, new Material("Iron", Color.White));

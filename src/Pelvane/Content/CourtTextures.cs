@@ -109,7 +109,7 @@ public static class CourtTextures
         return Cached(key, () =>
         {
             home.ToHsv(out float hue, out float sat, out _);
-            var paintC = Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.45f, 0.62f);
+            var paintC = Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f);
             var apronC = Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f);
             var maple = new Color(0.87f, 0.66f, 0.42f);
             var t = FloorPicture((x, z) =>
@@ -127,8 +127,8 @@ public static class CourtTextures
                 var c = maple * (tint * grain * seamDark);
                 c = c.WithAlpha(1f);
                 bool onCourt = MathF.Abs(x) <= Game.HALFX && MathF.Abs(z) <= Game.HALFZ;
-                if (!onCourt) c = Mix(c, apronC * (tint * grain * seamDark), 0.78f).WithAlpha(1f);
-                else if (InLane(x, z) || x * x + z * z < 1.8f * 1.8f) c = Mix(c, paintC * (grain * seamDark), 0.62f).WithAlpha(1f);
+                if (!onCourt) c = Mix(c, apronC * (tint * grain * seamDark), 0.6f).WithAlpha(1f);
+                else if (InLane(x, z) || x * x + z * z < 1.8f * 1.8f) c = Mix(c, paintC * (grain * seamDark), 0.7f).WithAlpha(1f);
                 // a faint glow where the lights hit the middle
                 float light = 1.04f - 0.1f * (x * x / 400f + z * z / 120f);
                 c = new Color(c.R * light, c.G * light, c.B * light, 1f);

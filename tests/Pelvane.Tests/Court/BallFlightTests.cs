@@ -206,4 +206,18 @@ public class BallFlightTests
             Assert.Equal(1f - 3f * i / 60f, pv[i].Z, 3);
         }
     }
+
+    [Fact]
+    public void A_hard_shot_into_the_glass_bounces_off_it_instead_of_passing_through()
+    {
+        using var m = MatchHost.Start();
+        m.Ball.reset(9f, 3.5f, 0.3f);
+        m.Ball.setAcceleration(70f, 0f, 0f);
+        m.Host.Backend.ClearPlayed();
+        m.Host.Step(6);
+        Assert.True(m.Ball.x < CourtBasket.BoardX, "the ball went through the board to x " + m.Ball.x);
+        Assert.True(m.Ball.accX < 0f);
+        Assert.Equal(1, m.CountPlayed("BallBoard"));
+        Assert.True(m.Game.basket2!.amplitude > 0f);
+    }
 }

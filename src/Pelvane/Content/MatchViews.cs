@@ -53,7 +53,7 @@ public sealed class MatchViewer : Script
     private Game? game;
     private CameraMove? move;
     private Node? target;
-    private float clock, nextShot = 0.25f;
+    private float clock, nextShot = 0.05f;
     private int shots;
     private static readonly Vector2[] spots = { new(7.9f, -1.5f), new(8.4f, 2.5f), new(6.6f, 0f), new(9.6f, -3.2f) };
 

@@ -38,7 +38,6 @@ internal static class Program
         Log.Info("Pelvane: runtime up " + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
         SandboxScene.Register();
         GameScenes.Register();
-        MatchViews.Register();
         var scene = o.Scene ?? MatchScene.Name;
         if (!Scenes.Exists(scene))
         {

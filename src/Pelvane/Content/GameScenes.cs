@@ -2,8 +2,12 @@ using Pelvane.Engine;
 
 namespace Pelvane;
 
-/// <summary>Registers the match scene.</summary>
+/// <summary>Registers the match scene "Game", and its look-development views.</summary>
 public static class GameScenes
 {
-    public static void Register() => Scenes.Register(MatchScene.Name, MatchScene.Build);
+    public static void Register()
+    {
+        Scenes.Register(MatchScene.Name, MatchScene.Build);
+        MatchViews.Register();
+    }
 }

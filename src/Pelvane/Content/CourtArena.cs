@@ -14,7 +14,7 @@ public static class CourtArena
         loc.light = new CourtLight(Vector3.Normalize(new Vector3(0.15f, -1f, 0.35f)), new Color(1f, 0.95f, 0.86f), 0.7f,
             new Color(0.5f, 0.47f, 0.45f), 0.4f, new Color(0.02f, 0.02f, 0.03f));
         var floor = locNode.Add<SpriteView>();
-        floor.Sprite = CourtTextures.FloorSprite(CourtTextures.ArenaFloor(home));
+        loc.paintFloor = () => CourtTextures.FloorSprite(CourtTextures.ArenaFloor(home));
         floor.SharedMaterial = FloorMaterial();
         locNode.Rotation = Euler.ToQuaternion(90f, 0f, 0f);
 

@@ -14,7 +14,7 @@ public static class CourtGraveyard
         loc.light = new CourtLight(Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.5f)), new Color(0.62f, 0.72f, 1f), 0.62f,
             new Color(0.2f, 0.23f, 0.34f), 0.55f, new Color(0.015f, 0.025f, 0.06f));
         var floor = locNode.Add<SpriteView>();
-        floor.Sprite = CourtTextures.FloorSprite(CourtTextures.GraveyardFloor());
+        loc.paintFloor = () => CourtTextures.FloorSprite(CourtTextures.GraveyardFloor());
         floor.SharedMaterial = CourtArena.FloorMaterial();
         // moonlight on the ground picture, which is drawn unlit
         floor.Color = new Color(0.78f, 0.85f, 1f);

@@ -10,7 +10,7 @@ namespace Pelvane;
 public static class CourtTextures
 {
     /// <summary>Pixels per metre of the floor pictures.</summary>
-    public const float FloorPixelsPerMetre = 80f;
+    public const float FloorPixelsPerMetre = 64f;
     public const float FloorWidth = 32f, FloorDepth = 18f;
 
     private static readonly Dictionary<string, Texture> cache = new(StringComparer.Ordinal);
@@ -89,7 +89,7 @@ public static class CourtTextures
         int w = (int)(FloorWidth * FloorPixelsPerMetre), h = (int)(FloorDepth * FloorPixelsPerMetre);
         var t = new Texture(w, h);
         var px = t.Pixels;
-        Parallel.For(0, h, y =>
+        for (int y = 0; y < h; y++)
         {
             float z = (y + 0.5f) / FloorPixelsPerMetre - FloorDepth * 0.5f;
             for (int x = 0; x < w; x++)
@@ -97,7 +97,7 @@ public static class CourtTextures
                 float wx = (x + 0.5f) / FloorPixelsPerMetre - FloorWidth * 0.5f;
                 px[y * w + x] = paint(wx, z).ToColor32();
             }
-        });
+        }
         t.Apply();
         return t;
     }
@@ -154,9 +154,10 @@ public static class CourtTextures
             var c = Mix(earth, grass, g) * (0.75f + 0.5f * n + (speck > 0.93f ? 0.12f : 0f));
             c = c.WithAlpha(1f);
             float d = LineDistance(x, z);
+            if (d >= 0.05f) return c;
             // chalk: broken and uneven
             float chalk = (1f - Smooth(0.03f, 0.05f, d)) * (0.55f + 0.45f * Noise(x * 3f, z * 3f));
-            return chalk > 0f ? Mix(c, new Color(0.86f, 0.87f, 0.84f), chalk * 0.9f) : c;
+            return Mix(c, new Color(0.86f, 0.87f, 0.84f), chalk * 0.9f);
         });
         t.Name = "Graveyard Floor";
         return t;

@@ -27,4 +27,15 @@ public sealed class Location : Script
     /// <summary>Replaces the main camera on this court when set.</summary>
     public Camera? camera;
     public CourtLight? light;
+    /// <summary>Paints the floor picture when this court is the one played on (it takes a while).</summary>
+    [NotCloned] public Func<Sprite>? paintFloor;
+
+    /// <summary>The floor sprite on this node, painted on first use.</summary>
+    public Sprite? FloorSprite()
+    {
+        var sv = Get<SpriteView>();
+        if (sv == null) return null;
+        if (sv.Sprite == null && paintFloor != null) sv.Sprite = paintFloor();
+        return sv.Sprite;
+    }
 }

@@ -183,6 +183,7 @@ public partial class Game
         }
         if (location == null) return;
         location.light?.Apply(mainCamera);
+        location.FloorSprite();
         BuildFloorTiles(location.Node, locations);
     }
 

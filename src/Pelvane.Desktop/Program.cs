@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Pelvane.Desktop.Sandbox;
 using Pelvane.Engine;
+using Pelvane;
 using Pelvane.Engine.RaylibBackend;
 
 namespace Pelvane.Desktop;
@@ -37,7 +38,8 @@ internal static class Program
         Log.Info("Pelvane: runtime up " + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
         SandboxScene.Register();
         LoadingScene.Register();
-        var scene = o.Scene ?? SandboxScene.Name;
+        GameScenes.Register();
+        var scene = o.Scene ?? MatchScene.Name;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine("Pelvane: no scene named '" + scene + "'");

@@ -56,6 +56,13 @@ public sealed partial class Joypad
         UiRect.Of(joyFront).AnchoredPosition = direction * (r * JoypadData.KnobTravel);
     }
 
+    /// <summary>Automatic running steers by touching the court, so the stick and buttons go away.</summary>
+    public void HideControls()
+    {
+        showControls = false;
+        ShowOnScreenControls(false);
+    }
+
     internal void ShowOnScreenControls(bool show)
     {
         if (joyBack != null && !joyBack.IsDestroyed) joyBack.SetActive(show);

@@ -1,6 +1,6 @@
 using Pelvane.Engine;
 
-namespace Pelvane.Tests.Joypad;
+namespace Pelvane.Tests.Joypads;
 
 public class InputFacadeTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelvane.Engine;
 
-namespace Pelvane.Tests.Joypad;
+namespace Pelvane.Tests.Joypads;
 
 /// <summary>A headless run with a "Hud" carrying the joypad, and the humans set up in the profile.</summary>
 internal sealed class JoypadRig : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelvane.Engine;
 
-namespace Pelvane.Tests.Joypad;
+namespace Pelvane.Tests.Joypads;
 
 // A push must end when the hand that started it lets go; a stuck button would hold a shot forever.
 public class ReleaseTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelvane.Engine;
 
-namespace Pelvane.Tests.Joypad;
+namespace Pelvane.Tests.Joypads;
 
 public class StickTests
 {

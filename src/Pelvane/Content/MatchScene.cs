@@ -1,0 +1,237 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>
+/// Builds the match scene "Game" in code: the controller, the ball, the figure template, display and
+/// recorder stand-ins, both court variants, walls, the cameras and their pose nodes.
+/// </summary>
+public static class MatchScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Node layers: figures' bodies never touch the ball.</summary>
+    public const int FigureLayer = 8, BallLayer = 9;
+
+    public static readonly Vector3 Gravity = new(0f, -30.6f, 0f);
+
+    /// <summary>The court's surfaces, tuned so the fixed launch classes drop through the ring.</summary>
+    public static readonly Surface FloorSurface = new("FloorPhysic", 0.75f, 0.4f);
+    public static readonly Surface RingSurface = new("Ring", 0.45f, 0.4f);
+    public static readonly Surface BoardSurface = new("Glass", 0.55f, 0.4f);
+    public static readonly Surface BandeSurface = new("Bande", 0.5f, 0.4f);
+    public static readonly Surface WallSurface = new("Wall", 0.4f, 0.4f);
+    // the ball takes the other side's values: theirs win the mix
+    public static readonly Surface BallSurface = new("Ball", 0f, 0f, Combine.Max, Combine.Max);
+
+    public static void Build(Scene scene)
+    {
+        Physics.Gravity = Gravity;
+        Physics.SetLayerCollision(FigureLayer, BallLayer, false);
+
+        var gameNode = World.Create("Game");
+        var game = gameNode.Add<Game>();
+        game.audioSourceAmbience = Source("Ambience", gameNode, loop: true);
+        game.audioSourceDance = Source("Dance", gameNode, loop: true);
+        game.audioSourceSlomo = Source("Slomo", gameNode, loop: false);
+        game.audioSourceShoes = Source("Shoes", gameNode, loop: false);
+        game.audioSourceCrowdOverays = Source("CrowdOverlays", gameNode, loop: false);
+        game.audioClipNightAmbience = SoundsMatch.NightAmbience;
+
+        var hud = World.Create("Hud");
+        hud.Add<Hud>();
+        hud.Add<Joypad>();
+        World.Create("Recorder").Add<Recorder>();
+
+        Cameras(game);
+        var ball = Ball(game);
+        Figure(game, ball);
+        Walls();
+
+        var locations = World.Create("Locations");
+        var home = HomeColor();
+        CourtArena.Build(locations, home, game);
+        CourtGraveyard.Build(locations);
+    }
+
+    private static Speaker Source(string name, Node parent, bool loop)
+    {
+        var s = World.Create<Speaker>(name, parent);
+        s.Loop = loop;
+        return s;
+    }
+
+    /// <summary>The home side's shirt colour as the set-up will choose it (teams 0 and 29 when none is chosen).</summary>
+    public static Color HomeColor()
+    {
+        var pp = PlayerProfile.Instance;
+        var t1 = pp.selectedTeam1 ?? (pp.teamDefinitions.Count > 0 ? pp.teamDefinitions[0] : null);
+        var t2 = pp.selectedTeam2 ?? (pp.teamDefinitions.Count > 0 ? pp.teamDefinitions[Math.Min(29, pp.teamDefinitions.Count - 1)] : null);
+        bool homeMatch = pp.selectedGameModeDefinition == null || pp.homeMatch;
+        var team = homeMatch ? t1 : t2;
+        return team?.colShirt1 ?? new Color(0.2f, 0.35f, 0.7f);
+    }
+
+    // ---- cameras ----
+
+    public static readonly Vector3 MainBasePos = new(0f, 8.5f, -40f);
+    public const float MainPitch = 10f, MainFov = 11f;
+
+    private static void Cameras(Game game)
+    {
+        var node = World.Create("Main Camera");
+        node.Position = MainBasePos;
+        node.Rotation = Euler.ToQuaternion(MainPitch, 0f, 0f);
+        var cam = node.Add<Camera>();
+        cam.IsMain = true;
+        cam.Fov = MainFov;
+        cam.Near = 2f;
+        cam.Far = 400f;
+        cam.ClearColor = new Color(0.03f, 0.03f, 0.045f);
+        var move = node.Add<CameraMove>();
+        move.basePos = MainBasePos;
+        game.mainCamera = cam;
+
+        // the arena's edges as the camera sees them; never drawn
+        var bounds = World.Create("CameraBounds");
+        move.maxLeft = Marker("maxLeft", bounds, new Vector3(-19.5f, 1f, 0f));
+        move.maxRight = Marker("maxRight", bounds, new Vector3(19.5f, 1f, 0f));
+        move.maxBottom = Marker("maxBottom", bounds, new Vector3(0f, 0f, -11f));
+        move.maxTop = Marker("maxTop", bounds, new Vector3(0f, 4f, 17f));
+
+        game.cameraChearleader = Pose("cameraChearleader", new Vector3(0f, 1.9f, -15f), new Vector3(0f, 1.0f, 3f));
+        game.cameraChearleader2 = Pose("cameraChearleader2", new Vector3(-7f, 1.2f, -13f), new Vector3(0f, 1.1f, 3f));
+        game.cameraKickoff = Pose("cameraKickoff", new Vector3(0f, 7f, -34f), new Vector3(0f, 1f, 0f));
+        game.cameraGoal1 = Pose("cameraGoal1", new Vector3(-9.2f, 3.8f, -16f), new Vector3(-12.4f, 2.9f, 0f));
+        game.cameraGoal2 = Pose("cameraGoal2", new Vector3(9.2f, 3.8f, -16f), new Vector3(12.4f, 2.9f, 0f));
+    }
+
+    private static Renderer Marker(string name, Node parent, Vector3 at)
+    {
+        var mv = World.Create<MeshView>(name, parent);
+        mv.Mesh = Shapes3D.Box(0.2f);
+        mv.Enabled = false;
+        mv.Node.Position = at;
+        return mv;
+    }
+
+    /// <summary>A pose node whose own camera stays off: the main camera flies to it.</summary>
+    private static Camera Pose(string name, Vector3 at, Vector3 lookAt)
+    {
+        var node = World.Create(name);
+        node.Position = at;
+        node.LookAt(lookAt);
+        var cam = node.Add<Camera>();
+        cam.Enabled = false;
+        cam.Fov = MainFov;
+        return cam;
+    }
+
+    // ---- ball ----
+
+    private static Ball Ball(Game game)
+    {
+        var node = World.Create("Ball");
+        node.Layer = BallLayer;
+        var body = node.Add<Body>();
+        body.Mass = 0.6f;
+        body.Drag = 0f; // the shot classes are tuned on a drag-free flight
+        body.AngularDrag = 0.5f;
+        body.Interpolate = true;
+        var shape = node.Add<SphereShape>();
+        shape.Radius = Pelvane.Game.BALL_R;
+        shape.Surface = BallSurface;
+        var look = node.Add<MeshView>();
+        look.Mesh = Shapes3D.Sphere(Pelvane.Game.BALL_R, 28, 18);
+        look.SharedMaterial = new Material("Ball", Color.White, CourtTextures.Ball());
+        var trail = node.Add<TrailView>();
+        trail.Width = 0.3f;
+        trail.EndWidth = 0f;
+        trail.Lifetime = 0.25f;
+        trail.StartColor = new Color(1f, 1f, 1f, 0.55f);
+        trail.EndColor = new Color(1f, 1f, 1f, 0f);
+        trail.SharedMaterial = new Material("Ball Trail", new Color(1f, 1f, 1f, 0f)) { Shader = "Trail", Unlit = true, Transparent = true, DoubleSided = true };
+        var ball = node.Add<Ball>();
+        ball.rigid = body;
+        ball.game = game;
+
+        var shadow = World.Create<SpriteView>("BallShadow");
+        shadow.Sprite = Sprite.Whole(CourtTextures.Blob(), 64f / 0.5f);
+        shadow.Node.Rotation = Euler.ToQuaternion(90f, 0f, 0f);
+        shadow.Node.Position = new Vector3(0f, 0.05f, 0f);
+        shadow.SortOrder = 5;
+        ball.shadow = shadow.Node;
+        ball.landspot = World.Create("Landspot");
+        SoundsBall.Assign(ball);
+        return ball;
+    }
+
+    // ---- the figure template ----
+
+    private static void Figure(Game game, Ball ball)
+    {
+        var node = World.Create("Pelvane");
+        node.Layer = FigureLayer;
+        var stick = node.Add<Stick>();
+        stick.ball = ball;
+        stick.game = game;
+
+        var body = node.Add<Body>();
+        body.Kinematic = true;
+        body.FreezeRotation = true;
+        body.UseGravity = false;
+        var collider = World.Create("BodyCollider", node);
+        collider.Layer = FigureLayer;
+        var capsule = collider.Add<CapsuleShape>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 1.5f;
+        capsule.Center = new Vector3(0f, 0.75f, 0f);
+
+        var skin = new Material("Skin", new Color(0.96f, 0.82f, 0.68f));
+        var torso = World.Create<MeshView>("Torso", node);
+        torso.Mesh = Shapes3D.Capsule(0.2f, 1.2f, 14, 5);
+        torso.SharedMaterial = new Material("Kit", Color.White);
+        torso.Node.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        stick.bodyView = torso;
+        var head = World.Create<MeshView>("Head", node);
+        head.Mesh = Shapes3D.Sphere(0.2f, 16, 10);
+        head.SharedMaterial = skin;
+        head.Node.LocalPosition = new Vector3(0f, 1.38f, 0f);
+
+        var visual = World.Create("VisualParts", node);
+        stick.visualParts = visual;
+        var shadow = World.Create<SpriteView>("Shadow", visual);
+        shadow.Sprite = Sprite.Whole(CourtTextures.Blob(), 64f / 0.8f);
+        shadow.Node.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        shadow.Node.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        shadow.SortOrder = 4;
+        stick.arrow = World.Create("Arrow", visual);
+        stick.control = World.Create("Control", visual);
+    }
+
+    // ---- walls ----
+
+    private static void Walls()
+    {
+        var walls = World.Create("Walls");
+        Wall(walls, new Vector3(-(Pelvane.Game.MAXX + 0.5f), 5f, 0f), new Vector3(1f, 10f, 26f));
+        Wall(walls, new Vector3(Pelvane.Game.MAXX + 0.5f, 5f, 0f), new Vector3(1f, 10f, 26f));
+        Wall(walls, new Vector3(0f, 5f, -12.5f), new Vector3(40f, 10f, 1f));
+        Wall(walls, new Vector3(0f, 5f, 12.5f), new Vector3(40f, 10f, 1f));
+        var floor = World.Create("FloorPhysic", walls);
+        floor.Position = new Vector3(0f, -0.5f, 0f);
+        var box = floor.Add<BoxShape>();
+        box.Size = new Vector3(44f, 1f, 30f);
+        box.Surface = FloorSurface;
+    }
+
+    private static void Wall(Node parent, Vector3 at, Vector3 size)
+    {
+        var n = World.Create("Wall", parent);
+        n.Position = at;
+        var b = n.Add<BoxShape>();
+        b.Size = size;
+        b.Surface = WallSurface;
+    }
+}

@@ -1,0 +1,34 @@
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>Match sounds of the court itself, synthesised once per run.</summary>
+public static class SoundsMatch
+{
+    private static Sound? night;
+
+    /// <summary>A loop of low wind with far crickets for the graveyard court.</summary>
+    public static Sound NightAmbience => night ??= Synth.ToSound("NightAmbience", MakeNight());
+
+    private static float[] MakeNight()
+    {
+        const float Seconds = 6f;
+        var wind = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds), 1f, seed: 23), 380f);
+        // the gusts swell and fall slowly
+        for (int i = 0; i < wind.Length; i++)
+        {
+            float t = (float)i / Synth.DefaultRate;
+            wind[i] *= 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2f / Seconds) * MathF.Sin(t * 1.7f + 0.4f);
+        }
+        var b = Synth.Normalize(wind, 0.35f);
+        for (int k = 0; k < 14; k++)
+        {
+            float at = 0.2f + k * 0.41f + CourtTextures.Hash(k * 3) * 0.2f;
+            var chirp = Synth.Decay(Synth.Tone(Synth.Buffer(0.05f), Waveform.Sine, 4300f + CourtTextures.Hash(k) * 300f), 0.01f);
+            Synth.Mix(b, chirp, 0.08f, at);
+            Synth.Mix(b, chirp, 0.06f, at + 0.07f);
+        }
+        // the ends meet so the loop does not click
+        return Synth.Fade(b, 0.05f, 0.05f);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>The match camera: follows an object with a lag and stops at the arena's edges, or flies to a fixed pose; can shake.</summary>
+public sealed class CameraMove : Script
+{
+    public Node? follow;
+    public Renderer? maxLeft, maxRight, maxBottom, maxTop;
+    public Node? transformTo;
+    public float transformTimer;
+    public float transformSpeedFactor;
+    public float shiftX;
+    public float camY;
+    public float camZ;
+    public Vector3 basePos;
+    public Quaternion orgRotation;
+
+    private Camera? cam;
+    private Game? game;
+
+    protected override void OnWake()
+    {
+        orgRotation = Node.Rotation;
+        cam = Get<Camera>();
+        game = World.Find("Game")?.Get<Game>();
+    }
+
+    public void Follow(Node? go, float shiftXpar, float camHeight, float camDistance)
+    {
+        follow = go;
+        transformTo = null;
+        shiftX = shiftXpar;
+        camY = camHeight;
+        camZ = camDistance;
+    }
+
+    public void TransformTo(Node? transformToCam, float initTimer, float speedFactor)
+    {
+        transformTo = transformToCam;
+        follow = null;
+        transformTimer = initTimer;
+        transformSpeedFactor = speedFactor;
+    }
+
+    public void Reset()
+    {
+        follow = null;
+        transformTo = null;
+        Node.Position = basePos;
+        Node.Rotation = orgRotation;
+    }
+
+    public void Shake(float duration) => Run(ShakeRoutine(duration));
+
+    private float Factor => game != null ? game.deltaTimeFactor : Time.Delta * 60f;
+
+    protected override void OnFrame()
+    {
+        float k = Factor;
+        if (transformTo != null)
+        {
+            float a = Math.Clamp(transformTimer * 0.05f, 0f, 1f);
+            Node.Position += (transformTo.Position - Node.Position) * a;
+            Node.Rotation = Blend(Node.Rotation, transformTo.Rotation, transformTimer * 0.04f);
+            transformTimer += k * transformSpeedFactor * 0.02f;
+        }
+        else if (follow != null)
+        {
+            var t = follow.Position;
+            var c = Node.Position;
+            float ex = t.X * 0.9f - c.X + shiftX;
+            if (ex < 0f && InView(maxLeft)) ex = 0f;
+            else if (ex > 0f && InView(maxRight)) ex = 0f;
+            float ez = camZ + t.Z * 0.7f - c.Z;
+            if (ez < 0f && InView(maxBottom)) ez = 0f;
+            else if (ez > 0f && InView(maxTop)) ez = 0f;
+            float ey = camY + MathF.Max(t.Y, 0f) * 0.5f - c.Y;
+            // small errors are left alone so the picture rests
+            if (ex * ex + ey * ey + ez * ez > 0.05f) Node.Position = c + new Vector3(ex, ey, ez) * (k * 0.02f);
+            Node.Rotation = Blend(Node.Rotation, orgRotation, k * 0.02f);
+        }
+    }
+
+    private bool InView(Renderer? marker) => marker != null && cam != null && cam.Sees(marker.Bounds);
+
+    /// <summary>Normalised linear blend, taking the short way round.</summary>
+    internal static Quaternion Blend(Quaternion a, Quaternion b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        if (Quaternion.Dot(a, b) < 0f) b = -b;
+        return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
+    }
+
+    private IEnumerator<Wait> ShakeRoutine(float duration)
+    {
+        yield return Wait.EndOfFrame;
+        float roll = Node.Euler.Z;
+        float s = 0f, remaining = duration;
+        while (remaining > 0f)
+        {
+            remaining -= Time.Delta;
+            s += Factor * 0.5f;
+            var e = Node.Euler;
+            float amp = duration > 0f ? MathF.Max(remaining, 0f) * 3f / duration : 0f;
+            Node.Euler = new Vector3(e.X, e.Y, MathF.Sin(s) * amp);
+            yield return Wait.EndOfFrame;
+        }
+        var end = Node.Euler;
+        Node.Euler = new Vector3(end.X, end.Y, roll);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+public partial class Game
+{
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        timer += dt;
+        timerSound += dt;
+        timeSincePrepareKickoff += dt;
+        timeSinceLastShoeSound += dt;
+        timeSinceLastCrowdOverlay += dt;
+
+        if (pp != null && pp.autoRun)
+        {
+            joypad?.HideControls();
+            getAutoRunTouch();
+        }
+        if (intro != 0) { introStep(); return; }
+        if (playbackModeActive) return;
+
+        if (isTutor) tutorHints();
+        else if (pp != null && pp.autoRun) autoRunHint();
+        else if (pp != null && pp.level == 0) easyHint();
+
+        moveCamera();
+        gameStarters();
+        freeThrow();
+        checkBall();
+        changeControl();
+        updateSticks();
+        updateReferee();
+        updateChearleaders();
+        updateTime();
+        endPeriodAndGame();
+        recording();
+    }
+
+    private void recording()
+    {
+        if (!isRecordingSupported || Time.Scale == 0f || timeSincePrepareKickoff < 1f) return;
+        recordedFrame = true;
+        recorder?.RecordFrame(time, Time.Delta);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!recordedFrame || !isRecordingSupported) return;
+        recordedFrame = false;
+        recorder?.NextFrame();
+    }
+
+    /// <summary>Plays a one-shot sound (2-D, so the position is not used) and hands it to the replay.</summary>
+    public void PlayRecordableAudioClip(Sound? clip, Vector3 position, float volume)
+    {
+        if (clip == null) return;
+        Speaker.PlayAt(clip, position, volume);
+        if (isRecordingSupported) recorder?.RecordSound(clip, volume);
+    }
+
+    public void OnPlayback(bool playbackMode)
+    {
+        if (playbackMode) { recorder?.SaveState(); audioSourceDance?.Stop(); }
+        else recorder?.RestoreState();
+        foreach (var s in stick) s?.OnPlayback(playbackMode);
+        foreach (var s in chearleader) s?.OnPlayback(playbackMode);
+        foreach (var s in referee) s?.OnPlayback(playbackMode);
+        ball?.OnPlayback(playbackMode);
+        playbackModeActive = playbackMode;
+    }
+
+    // ---- event handlers ----
+
+    private void SubscribeDelegates()
+    {
+        // TODO: subscribe OnInterstitialShown/OnInterstitialHidden and OnControllerDisconnected once the
+        // advertising service and the input facade raise their events.
+    }
+
+    public void RemoveDelegates()
+    {
+        selectedGameModeDefinitionWasNull = false;
+    }
+
+    private void OnInterstitialShown() => hud?.ShowPauseMenu(true);
+
+    private void OnInterstitialHidden() { }
+
+    private void OnControllerDisconnected() =>
+        hud?.ShowTutorDialog("CONTROLLER DISCONNECTED", "Please reconnect the controller and continue with OK.", false);
+
+    // ---- screen wipe ----
+
+    public void SwipeOverScreenBottomToTop(float time, Node? image)
+    {
+        if (image == null) return;
+        Run(Swipe(time, image));
+    }
+
+    private IEnumerator<Wait> Swipe(float time, Node image)
+    {
+        image.SetActive(true);
+        float r = MathF.Abs(image.LocalPosition.Y);
+        image.LocalPosition = new Vector3(0f, -r, 0f);
+        int frames = (int)(time * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            yield return Wait.Frame;
+            image.LocalPosition += new Vector3(0f, 2f * r / (time * 60f + 1f) * deltaTimeFactor, 0f);
+        }
+        image.LocalPosition = new Vector3(0f, r, 0f);
+        image.SetActive(false);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane.Tests.Match;
+
+public class GameFrameTests
+{
+    [Fact]
+    public void Pause_is_the_time_scale_and_stops_the_match_timers()
+    {
+        using var m = MatchHost.Start();
+        m.Game.SetPause(true);
+        Assert.True(m.Game.IsPause());
+        float t = m.Game.timer;
+        m.Host.Step(10);
+        Assert.Equal(t, m.Game.timer);
+        m.Game.SetPause(false);
+        Assert.False(m.Game.IsPause());
+        m.Host.Step(60);
+        Assert.Equal(t + 1f, m.Game.timer, 2);
+    }
+
+    [Fact]
+    public void A_recordable_sound_plays_once_as_a_one_shot()
+    {
+        using var m = MatchHost.Start();
+        m.Host.Backend.ClearPlayed();
+        m.Game.PlayRecordableAudioClip(SoundsBall.Ring, new Vector3(50f, 0f, 0f), 0.7f);
+        m.Game.PlayRecordableAudioClip(null, Vector3.Zero, 1f);
+        m.Host.Step();
+        var p = Assert.Single(m.Host.Played);
+        Assert.Equal("BallRing", p.Sound);
+        Assert.Equal(0.7f, p.Volume, 3);
+    }
+
+    [Fact]
+    public void The_screen_wipe_runs_bottom_to_top_and_hides_the_image()
+    {
+        using var m = MatchHost.Start();
+        var image = World.Create("Swipe");
+        image.LocalPosition = new Vector3(0f, 400f, 0f);
+        m.Game.SwipeOverScreenBottomToTop(0.5f, image);
+        Assert.True(image.ActiveSelf);
+        Assert.Equal(-400f, image.LocalPosition.Y);
+        m.Host.Step(15);
+        Assert.InRange(image.LocalPosition.Y, -60f, 60f);
+        m.Host.Step(20);
+        Assert.Equal(new Vector3(0f, 400f, 0f), image.LocalPosition);
+        Assert.False(image.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_through_the_menus_ends_the_stand_alone_configuration()
+    {
+        using var m = MatchHost.Start();
+        Assert.True(Game.selectedGameModeDefinitionWasNull);
+        m.Game.RemoveDelegates();
+        Assert.False(Game.selectedGameModeDefinitionWasNull);
+    }
+}

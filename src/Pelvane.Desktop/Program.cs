@@ -39,7 +39,7 @@ internal static class Program
         SandboxScene.Register();
         LoadingScene.Register();
         GameScenes.Register();
-        var scene = o.Scene ?? MatchScene.Name;
+        var scene = o.Scene ?? LoadingScene.Name;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine("Pelvane: no scene named '" + scene + "'");

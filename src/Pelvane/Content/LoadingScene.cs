@@ -56,8 +56,9 @@ public static class LoadingScene
 }
 
 /// <summary>
-/// PLACEHOLDER until the real menu scene exists: the "Menu" scene with an empty main menu, so the
-/// start-up flow runs from the loading scene into the menus.
+/// PLACEHOLDER until the real menu scene exists: the "Menu" scene with a small main menu (a quick
+/// game with the stand-alone choices, or quit), so the start-up flow runs from the loading scene
+/// through the menus into a match.
 /// </summary>
 public static class PlaceholderMenuScene
 {
@@ -67,21 +68,45 @@ public static class PlaceholderMenuScene
         MenuStyle.Backdrop(canvas.Node);
         var manager = MenuStyle.Manager<MenuManagerMainScene>();
         var menu = MenuStyle.Menu<PlaceholderMainMenu>(canvas.Node, "MenuMain");
-        var panel = MenuStyle.Rect(menu.Node, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 220f));
+        var panel = MenuStyle.Rect(menu.Node, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(440f, 330f));
         MenuStyle.Panel(panel);
         MenuStyle.TitleBar(panel.Node, "Pelvane");
-        var text = MenuStyle.Rect(panel.Node, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(500f, 90f));
-        MenuStyle.Text(text.Node, "Text", "Main menu placeholder\nthe menu scene comes later", 20f, MenuStyle.TextGrey);
+        var play = MenuStyle.Button(panel.Node, "ButtonPlay", "Quick game", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(320f, 64f), MenuStyle.ButtonKind.Primary);
+        var quit = MenuStyle.Button(panel.Node, "ButtonQuit", "Quit", new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(320f, 64f), MenuStyle.ButtonKind.Bad);
+        var hint = MenuStyle.Rect(panel.Node, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(400f, 26f));
+        MenuStyle.Text(hint.Node, "Text", "Arrows or pad to move, Enter to choose", 15f, MenuStyle.TextGrey);
+
+        menu.manager = manager;
+        menu.dialogTemplate = MenuStyle.DialogTemplate<Dialog>(canvas.Node);
+        menu.AddInitialSelectable(play);
+        play.Clicked += menu.OnPlayClicked;
+        quit.Clicked += menu.OnAskQuit;
+        var back = menu.Node.Add<GameEngineKeyHandler>();
+        back.keys = [GameEngineKeyHandler.CancelAction];
+        back.onlyIfSelected = false;
+        back.onKeyDown = menu.OnAskQuit;
         manager.intialMenu = menu;
     }
 }
 
-/// <summary>PLACEHOLDER main menu: brings the framework up like the real one will.</summary>
+/// <summary>PLACEHOLDER main menu: brings the framework up like the real one will, starts a quick game or quits.</summary>
 public sealed class PlaceholderMainMenu : Menu
 {
+    public MenuManagerMainScene? manager;
+    public Dialog? dialogTemplate;
+
     protected override void OnWake()
     {
         GameEngine.Initialize();
         base.OnWake();
+    }
+
+    public void OnPlayClicked() => manager?.StartGame(this);
+
+    public void OnAskQuit()
+    {
+        if (manager == null || dialogTemplate == null || manager.CurrentMenu != this) return;
+        MenuStyle.ShowDialog(manager, dialogTemplate, "Quit", "Exit Pelvane?", "Are you sure you want to close Pelvane?",
+            "Quit", App.Quit, "Abort", null);
     }
 }

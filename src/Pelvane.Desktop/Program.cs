@@ -36,6 +36,7 @@ internal static class Program
         Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.Info("Pelvane: runtime up " + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
         SandboxScene.Register();
+        FigureSheet.Register();
         var scene = o.Scene ?? SandboxScene.Name;
         if (!Scenes.Exists(scene))
         {

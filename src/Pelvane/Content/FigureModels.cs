@@ -103,7 +103,9 @@ internal sealed class FigureMeshBuilder
         this.kind = kind;
         var rest = FigureRig.RestPositions(FigureModels.ShoulderX(kind));
         int[] parent = [-1, 0, 1, 2, 0, 4, 5, 13, 7, 8, 13, 10, 11, 0, 13];
-        for (int i = 0; i < 15; i++) at[i] = rest[i] + (parent[i] < 0 ? Vector3.Zero : at[parent[i]]);
+        // parents first: the spine (13) comes before the arms and head hang from it
+        int[] order = [0, 13, 14, 7, 8, 9, 10, 11, 12, 1, 2, 3, 4, 5, 6];
+        foreach (int i in order) at[i] = rest[i] + (parent[i] < 0 ? Vector3.Zero : at[parent[i]]);
     }
 
     private bool Girl => kind is FigureKind.PlayerGirl or FigureKind.Cheerleader;

@@ -129,3 +129,13 @@ public partial class Recorder : Script
 {
     public void RecordAudioClip(Sound? audioClip, float volume) { }
 }
+
+public partial class GameEngineAudio
+{
+    public static void Click() { }
+}
+
+public partial class GameEngineScrollIndicators : Script
+{
+    public void SetPage(int page, int count) { }
+}

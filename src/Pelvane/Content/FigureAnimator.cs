@@ -46,7 +46,7 @@ public static class FigureAnimator
         var defend = stand.Add("IdleDefend", FigureClips.IdleDefend());
         stand.Entry(defend).When(IdleParameter, Cond.Equals, IdleDefending);
         // each pass through a stance picks the next one
-        foreach (var child in stand.Children) ((State)child).To(stand).ExitAt(1f).Blend(0.3f);
+        foreach (var child in stand.Children) ((State)child).To(stand).ExitAt(1f).Blend(Blend);
 
         void Action(string name, Clip clip, bool ends)
         {
@@ -73,7 +73,7 @@ public static class FigureAnimator
         for (int i = 1; i <= Game.DANCEANIMATIONS; i++)
         {
             var s = body.Add("Dancing" + i, FigureClips.Dance(i));
-            body.FromAny(s).When("DanceAnimation", Cond.Equals, i).Blend(0.2f);
+            body.FromAny(s).When("DanceAnimation", Cond.Equals, i).Blend(Blend);
             s.To(stand).ExitAt(1f).Blend(0.2f);
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);

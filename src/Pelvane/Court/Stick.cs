@@ -206,7 +206,9 @@ public partial class Stick : Script, IContactHandler, IAnimationEvents
     {
         if (timer < 0.2f) return true;
         if (animator == null || animator.Graph == null) return false;
-        return animator.Current(0).ShortNameHash == getHash(anim);
+        int h = getHash(anim);
+        // a state still being blended into has begun, even when an earlier blend held it back
+        return animator.Current(0).ShortNameHash == h || (animator.InTransition(0) && animator.Next(0).ShortNameHash == h);
     }
 
     public bool CanResetAnimation(string anim)

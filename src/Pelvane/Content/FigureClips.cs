@@ -91,8 +91,10 @@ public static class FigureClips
         (0.5f, DribbleStance().Drop(-0.08f).Spine(22f)),
     ]);
 
+    // the arms hold the ball in front: a holder who is not dribbling (a throw-in, just after a catch)
+    // shows this stance with the ball in both hands; dribbling, layer 1 takes the right arm
     private static P DribbleStance() => new P().Legs(-26f, 46f, 5f).Spine(18f).Head(-12f).Drop(-0.06f)
-        .LArm(-48f, -32f, -34f).RArm(-30f, 14f, -60f);
+        .LArm(-58f, -6f, -60f, -10f).RArm(-58f, 6f, -60f, -10f);
 
     /// <summary>Layer-1 arm: the hand is on top of the ball at the start (hold) and pushes it down mid-clip.</summary>
     public static Clip Dribble(int variant)

@@ -39,6 +39,7 @@ internal static class Program
         SandboxScene.Register();
         LoadingScene.Register();
         GameScenes.Register();
+        FigureSheet.Register();
         var scene = o.Scene ?? MatchScene.Name;
         if (!Scenes.Exists(scene))
         {

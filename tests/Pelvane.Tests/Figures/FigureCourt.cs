@@ -39,10 +39,11 @@ internal sealed class FigureCourt : IDisposable
         Basket1 = MakeBasket("Basket1", -Game.BASKETX);
         Basket2 = MakeBasket("Basket2", Game.BASKETX);
 
-        Game = World.Create<Game>("Game");
+        Game = World.Create<BareGame>("Game");
         Game.ball = Ball;
         Game.basket1 = Basket1;
         Game.basket2 = Basket2;
+        Game.pp = pp;
         Game.joypad = World.Create<Joypad>("Hud");
         Game.start = 1;
         Models = FigureScene.CreateModels();
@@ -94,5 +95,17 @@ internal sealed class FigureCourt : IDisposable
         Time.Scale = 1f;
         Time.FixedStep = 1f / 60f;
         Host.Dispose();
+    }
+
+    /// <summary>
+    /// The match controller as a state holder only: its set-up would send the hand-placed figures to their
+    /// bases and take control away, and its frame step would play the match over the test's moves.
+    /// </summary>
+    private sealed class BareGame : Game
+    {
+        protected override void OnWake() { }
+        protected override void OnStart() { }
+        protected override void OnFrame() { }
+        protected override void OnLateFrame() { }
     }
 }

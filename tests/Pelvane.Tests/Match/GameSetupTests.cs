@@ -46,8 +46,13 @@ public class GameSetupTests
             Assert.Equal(i, s.KI);
             Assert.Equal(team, s.team);
             Assert.Equal("Pelvane/" + team + "/KI:" + i, s.Node.Name);
-            Assert.Equal(team == Game.Team.Team1 ? 0f : 180f, s.rot3d);
-            Assert.Equal(i * 0.015f, s.life, 5);
+            // set-up faces team 1 along +x and team 2 along -x; the figure's first step has not turned yet
+            // but already wants to face the ball at centre court
+            Assert.Equal(team == Game.Team.Team1 ? 0f : 180f, s.rot3dnow);
+            Assert.Equal(g.angle(s, 0f, 0f), s.rot3d, 3);
+            // spread by set-up; every figure has had the same steps since
+            Assert.Equal(i * 0.015f, s.life - g.stick[0].life, 5);
+            Assert.Equal(s.life, s.timerEvalRun, 5);
             Assert.True(s.active);
         }
         Assert.Equal(Game.Role.Mid, g.stick[3].role);

@@ -75,6 +75,29 @@ public class GameSetupTests
     }
 
     [Fact]
+    public void Every_figure_stays_standing_where_the_set_up_placed_it()
+    {
+        using var m = MatchHost.Start();
+        var g = m.Game;
+        var all = new List<Stick>(g.stick);
+        all.AddRange(g.chearleader);
+        all.Add(g.referee[0]);
+        var placed = all.Select(s => s.pos3d).ToArray();
+        m.Host.StepSeconds(3f);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            Assert.True(s.Node.ActiveInHierarchy, s.Node.Name);
+            Assert.Equal(placed[i].X, s.pos3d.X, 3);
+            Assert.Equal(placed[i].Z, s.pos3d.Z, 3);
+            Assert.InRange(s.pos3d.Y, -0.05f, 0.05f);
+        }
+        // the cheerleaders wait beside the court, the referee at the side line
+        foreach (var c in g.chearleader) Assert.True(MathF.Abs(c.pos3d.X) > Game.HALFX, c.Node.Name);
+        Assert.True(g.referee[0].pos3d.Z > Game.HALFZ);
+    }
+
+    [Fact]
     public void The_floor_is_redrawn_as_twenty_by_ten_tiles_covering_the_picture()
     {
         using var m = MatchHost.Start();

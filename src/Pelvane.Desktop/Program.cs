@@ -39,6 +39,7 @@ internal static class Program
         SandboxScene.Register();
         LoadingScene.Register();
         GameScenes.Register();
+        FigureSheet.Register();
         var scene = o.Scene ?? LoadingScene.Name;
         if (!Scenes.Exists(scene))
         {

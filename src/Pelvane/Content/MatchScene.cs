@@ -171,43 +171,11 @@ public static class MatchScene
 
     private static void Figure(Game game, Ball ball)
     {
-        var node = World.Create("Pelvane");
-        node.Layer = FigureLayer;
-        var stick = node.Add<Stick>();
-        stick.ball = ball;
-        stick.game = game;
-
-        var body = node.Add<Body>();
-        body.Kinematic = true;
-        body.FreezeRotation = true;
-        body.UseGravity = false;
-        var collider = World.Create("BodyCollider", node);
-        collider.Layer = FigureLayer;
-        var capsule = collider.Add<CapsuleShape>();
-        capsule.Radius = 0.25f;
-        capsule.Height = 1.5f;
-        capsule.Center = new Vector3(0f, 0.75f, 0f);
-
-        var skin = new Material("Skin", new Color(0.96f, 0.82f, 0.68f));
-        var torso = World.Create<MeshView>("Torso", node);
-        torso.Mesh = Shapes3D.Capsule(0.2f, 1.2f, 14, 5);
-        torso.SharedMaterial = new Material("Kit", Color.White);
-        torso.Node.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        stick.bodyView = torso;
-        var head = World.Create<MeshView>("Head", node);
-        head.Mesh = Shapes3D.Sphere(0.2f, 16, 10);
-        head.SharedMaterial = skin;
-        head.Node.LocalPosition = new Vector3(0f, 1.38f, 0f);
-
-        var visual = World.Create("VisualParts", node);
-        stick.visualParts = visual;
-        var shadow = World.Create<SpriteView>("Shadow", visual);
-        shadow.Sprite = Sprite.Whole(CourtTextures.Blob(), 64f / 0.8f);
-        shadow.Node.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        shadow.Node.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
-        shadow.SortOrder = 4;
-        stick.arrow = World.Create("Arrow", visual);
-        stick.control = World.Create("Control", visual);
+        // the six body models wait inactive; the match clones this figure for every player, cheerleader and referee
+        var models = FigureScene.CreateModels();
+        var stick = FigureScene.CreateStick("Pelvane", models, game, ball);
+        stick.Node.Layer = FigureLayer;
+        if (stick.bodyCollider != null) stick.bodyCollider.Layer = FigureLayer;
     }
 
     // ---- walls ----

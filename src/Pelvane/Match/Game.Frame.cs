@@ -58,7 +58,7 @@ public partial class Game
     {
         if (clip == null) return;
         Speaker.PlayAt(clip, position, volume);
-        if (isRecordingSupported) recorder?.RecordSound(clip, volume);
+        if (isRecordingSupported) recorder?.RecordAudioClip(clip, volume);
     }
 
     public void OnPlayback(bool playbackMode)

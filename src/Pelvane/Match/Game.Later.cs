@@ -1,3 +1,4 @@
+using Pelvane.Engine;
 using System.Numerics;
 
 namespace Pelvane;
@@ -22,7 +23,8 @@ public partial class Game
             s.runTo = s.pos3d;
         }
         var r = referee[0];
-        if (r != null) { r.pos3d = new Vector3(0f, 0f, 8.6f); r.rot3d = 90f; }
+        // a figure walks to its run target, so a placed figure gets its place as target too
+        if (r != null) { r.pos3d = r.runTo = new Vector3(0f, 0f, 8.6f); r.rot3d = 90f; }
     }
 
     public void introStep() { }
@@ -49,7 +51,7 @@ public partial class Game
             var c = chearleader[n];
             if (c == null) continue;
             float side = n % 2 == 0 ? -1f : 1f;
-            c.pos3d = new Vector3(side * (14.8f + (n % 3) * 0.3f), 0f, 4.8f + (n / 2) * 0.65f);
+            c.pos3d = c.runTo = new Vector3(side * (14.8f + (n % 3) * 0.3f), 0f, 4.8f + (n / 2) * 0.65f);
             c.rot3d = side < 0 ? 0f : 180f;
             c.active = true;
             c.Node.SetActive(true);
@@ -72,4 +74,15 @@ public partial class Game
     public void autoRunHint() { }
     public void easyHint() { }
     public void updateChearleaders() { }
+
+    /// <summary>A squeak now and then when a figure starts to move; never more than one every 0.2 s.</summary>
+    public void TryPlayShoeSound()
+    {
+        if (timeSinceLastShoeSound <= 0.2f || !GameEngineMath.GetRandomBool(20)) return;
+        var clips = isGraveyard ? audioClipsShoesSkeleton : audioClipsShoes;
+        if (clips.Length == 0 || audioSourceShoes == null) return;
+        audioSourceShoes.Pitch = Rand.Range(0.9f, 1.1f);
+        audioSourceShoes.PlayOnce(clips[Rand.Range(0, clips.Length)], Rand.Range(0.4f, 0.6f));
+        timeSinceLastShoeSound = 0f;
+    }
 }

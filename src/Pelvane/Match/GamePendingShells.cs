@@ -24,7 +24,7 @@ public sealed class Recorder : Script
     public void Register(Node? node, RecordObject.RecordFlags flags) { }
     public void RecordFrame(float gameTime, float frameTime) { }
     public void NextFrame() { }
-    public void RecordSound(Sound clip, float volume) { }
+    public void RecordAudioClip(Sound? audioClip, float volume) { }
     public void SaveState() { }
     public void RestoreState() { }
 }

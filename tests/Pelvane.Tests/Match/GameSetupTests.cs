@@ -46,8 +46,13 @@ public class GameSetupTests
             Assert.Equal(i, s.KI);
             Assert.Equal(team, s.team);
             Assert.Equal("Pelvane/" + team + "/KI:" + i, s.Node.Name);
-            Assert.Equal(team == Game.Team.Team1 ? 0f : 180f, s.rot3d);
-            Assert.Equal(i * 0.015f, s.life, 5);
+            // set-up faces team 1 along +x and team 2 along -x; the figure's first step has not turned yet
+            // but already wants to face the ball at centre court
+            Assert.Equal(team == Game.Team.Team1 ? 0f : 180f, s.rot3dnow);
+            Assert.Equal(g.angle(s, 0f, 0f), s.rot3d, 3);
+            // spread by set-up; every figure has had the same steps since
+            Assert.Equal(i * 0.015f, s.life - g.stick[0].life, 5);
+            Assert.Equal(s.life, s.timerEvalRun, 5);
             Assert.True(s.active);
         }
         Assert.Equal(Game.Role.Mid, g.stick[3].role);
@@ -67,6 +72,29 @@ public class GameSetupTests
         Assert.Equal(Game.Role.Referee, g.referee[0].role);
         Assert.Equal(Game.Team.NotSet, g.referee[0].team);
         Assert.Equal(0.8f, g.referee[0].speed);
+    }
+
+    [Fact]
+    public void Every_figure_stays_standing_where_the_set_up_placed_it()
+    {
+        using var m = MatchHost.Start();
+        var g = m.Game;
+        var all = new List<Stick>(g.stick);
+        all.AddRange(g.chearleader);
+        all.Add(g.referee[0]);
+        var placed = all.Select(s => s.pos3d).ToArray();
+        m.Host.StepSeconds(3f);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            Assert.True(s.Node.ActiveInHierarchy, s.Node.Name);
+            Assert.Equal(placed[i].X, s.pos3d.X, 3);
+            Assert.Equal(placed[i].Z, s.pos3d.Z, 3);
+            Assert.InRange(s.pos3d.Y, -0.05f, 0.05f);
+        }
+        // the cheerleaders wait beside the court, the referee at the side line
+        foreach (var c in g.chearleader) Assert.True(MathF.Abs(c.pos3d.X) > Game.HALFX, c.Node.Name);
+        Assert.True(g.referee[0].pos3d.Z > Game.HALFZ);
     }
 
     [Fact]

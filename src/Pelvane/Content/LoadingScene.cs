@@ -81,10 +81,7 @@ public static class PlaceholderMenuScene
         menu.AddInitialSelectable(play);
         play.Clicked += menu.OnPlayClicked;
         quit.Clicked += menu.OnAskQuit;
-        var back = menu.Node.Add<GameEngineKeyHandler>();
-        back.keys = [GameEngineKeyHandler.CancelAction];
-        back.onlyIfSelected = false;
-        back.onKeyDown = menu.OnAskQuit;
+        MenuStyle.BackKey(menu, menu.OnAskQuit);
         manager.intialMenu = menu;
     }
 }
@@ -103,10 +100,5 @@ public sealed class PlaceholderMainMenu : Menu
 
     public void OnPlayClicked() => manager?.StartGame(this);
 
-    public void OnAskQuit()
-    {
-        if (manager == null || dialogTemplate == null || manager.CurrentMenu != this) return;
-        MenuStyle.ShowDialog(manager, dialogTemplate, "Quit", "Exit Pelvane?", "Are you sure you want to close Pelvane?",
-            "Quit", App.Quit, "Abort", null);
-    }
+    public void OnAskQuit() => MenuStyle.AskQuit(manager, dialogTemplate, this);
 }

@@ -136,6 +136,23 @@ public static class MenuStyle
         return button;
     }
 
+    /// <summary>The back key (the cancel action) calls <paramref name="onBack"/> wherever the focus is.</summary>
+    public static void BackKey(Menu menu, Action onBack)
+    {
+        var back = menu.Node.Add<GameEngineKeyHandler>();
+        back.keys = [GameEngineKeyHandler.CancelAction];
+        back.onlyIfSelected = false;
+        back.onKeyDown = onBack;
+    }
+
+    /// <summary>Asks whether to close the game, when <paramref name="asker"/> is the current menu.</summary>
+    public static void AskQuit(MenuManagerMainScene? manager, Dialog? dialogTemplate, Menu asker)
+    {
+        if (manager == null || dialogTemplate == null || manager.CurrentMenu != asker) return;
+        ShowDialog(manager, dialogTemplate, "Quit", "Exit Pelvane?", "Are you sure you want to close Pelvane?",
+            "Quit", App.Quit, "Abort", null);
+    }
+
     public static UiText Label(UiButton button) => button.Node.Child("Label")!.Get<UiText>()!;
 
     /// <summary>A title bar across the top of a panel: an accent underline and a capital title.</summary>

@@ -39,10 +39,7 @@ public static class MenuStyleDemo
         quit.Clicked += menu.OnAskQuit;
 
         // the back key asks to quit, as on the main menu
-        var back = menu.Node.Add<GameEngineKeyHandler>();
-        back.keys = [GameEngineKeyHandler.CancelAction];
-        back.onlyIfSelected = false;
-        back.onKeyDown = menu.OnAskQuit;
+        MenuStyle.BackKey(menu, menu.OnAskQuit);
 
         manager.intialMenu = menu;
     }
@@ -68,10 +65,5 @@ public sealed class MenuDemoMenu : Menu
 
     public void OnPlayClicked() => manager?.StartGame(this);
 
-    public void OnAskQuit()
-    {
-        if (manager == null || dialogTemplate == null || manager.CurrentMenu != this) return;
-        MenuStyle.ShowDialog(manager, dialogTemplate, "Quit", "Exit Pelvane?", "Are you sure you want to close Pelvane?",
-            "Quit", App.Quit, "Abort", null);
-    }
+    public void OnAskQuit() => MenuStyle.AskQuit(manager, dialogTemplate, this);
 }

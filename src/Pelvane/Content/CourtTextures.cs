@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pelvane.Engine;
 
 namespace Pelvane;
@@ -29,6 +30,25 @@ public static class CourtTextures
         return ((n * (n * n * 15731 + 789221) + 1376312589) & 0x7fffffff) / (float)0x7fffffff;
     }
 
+    private const int SinSteps = 4096;
+    private static readonly float[] sinTable = MakeSinTable();
+
+    private static float[] MakeSinTable()
+    {
+        var t = new float[SinSteps + 1];
+        for (int i = 0; i <= SinSteps; i++) t[i] = MathF.Sin(i * (MathF.Tau / SinSteps));
+        return t;
+    }
+
+    /// <summary>Sine from a table, for the wood grain: millions of calls, far below a byte of colour off.</summary>
+    internal static float FastSin(float a)
+    {
+        float s = a * (SinSteps / MathF.Tau), f = MathF.Floor(s);
+        int i = (int)f & (SinSteps - 1);
+        float y0 = sinTable[i];
+        return y0 + (sinTable[i + 1] - y0) * (s - f);
+    }
+
     private static float Hash2(int x, int y) => Hash(x * 73856093 ^ y * 19349663);
 
     /// <summary>Smooth value noise in 0..1.</summary>
@@ -43,6 +63,8 @@ public static class CourtTextures
 
     private static float Fbm(float x, float y) =>
         Noise(x, y) * 0.5f + Noise(x * 2.03f, y * 2.03f) * 0.25f + Noise(x * 4.1f, y * 4.1f) * 0.125f + Noise(x * 8.3f, y * 8.3f) * 0.0625f;
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
@@ -59,6 +81,7 @@ public static class CourtTextures
     }
 
     /// <summary>Distance to the nearest court line's centre, for a point on the court.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float LineDistance(float x, float z)
     {
         float ax = MathF.Abs(x), az = MathF.Abs(z);
@@ -82,24 +105,139 @@ public static class CourtTextures
         return d;
     }
 
-    private static bool InLane(float x, float z) => MathF.Abs(x) >= 8.3f && MathF.Abs(x) <= Game.HALFX && MathF.Abs(z) <= 2.2f;
+    private const int FloorW = (int)(FloorWidth * FloorPixelsPerMetre), FloorH = (int)(FloorDepth * FloorPixelsPerMetre);
 
-    private static Texture FloorPicture(Func<float, float, Color> paint)
+    private static float PixelX(int x) => (x + 0.5f) / FloorPixelsPerMetre - FloorWidth * 0.5f;
+    private static float PixelZ(int y) => (y + 0.5f) / FloorPixelsPerMetre - FloorDepth * 0.5f;
+
+    private static float[] ColumnXs()
     {
-        int w = (int)(FloorWidth * FloorPixelsPerMetre), h = (int)(FloorDepth * FloorPixelsPerMetre);
-        var t = new Texture(w, h);
-        var px = t.Pixels;
-        for (int y = 0; y < h; y++)
+        var xs = new float[FloorW];
+        for (int x = 0; x < FloorW; x++) xs[x] = PixelX(x);
+        return xs;
+    }
+
+    // Marks the columns of pixel row z whose centre may lie within `reach` of a line; most of the
+    // floor is far from every line, so the exact distance is only worth working out where marked.
+    internal static void MarkNearLines(bool[] near, float z, float reach)
+    {
+        Array.Clear(near);
+        float m = reach + 2f / FloorPixelsPerMetre, az = MathF.Abs(z);
+        const float R3 = Game.DIST3POINTER, Lane = 2.2f, Ft = 8.3f;
+        if (MathF.Abs(az - Game.HALFZ) < m) MarkAbs(near, 0f, Game.HALFX + m); // side lines
+        if (az < Game.HALFZ + m)
         {
-            float z = (y + 0.5f) / FloorPixelsPerMetre - FloorDepth * 0.5f;
-            for (int x = 0; x < w; x++)
-            {
-                float wx = (x + 0.5f) / FloorPixelsPerMetre - FloorWidth * 0.5f;
-                px[y * w + x] = paint(wx, z).ToColor32();
-            }
+            MarkAbs(near, Game.HALFX - m, Game.HALFX + m); // end lines
+            MarkAbs(near, 0f, m); // centre line
         }
-        t.Apply();
-        return t;
+        if (az < Lane + m) MarkAbs(near, Ft - m, Ft + m); // free-throw line
+        if (MathF.Abs(az - R3) < m) MarkAbs(near, Game.BASKET3X - m, Game.HALFX + m);
+        if (MathF.Abs(az - Lane) < m) MarkAbs(near, Ft - m, Game.HALFX + m);
+        MarkRing(near, az, 0f, 1.8f, m, true); // centre circle
+        MarkRing(near, az, Game.BASKET3X, R3, m, false);
+        MarkRing(near, az, Ft, 1.8f, m, false);
+        MarkRing(near, az, Game.BASKETX, 1.25f, m, false);
+    }
+
+    // A circle about (±cx, 0); only its half towards the centre unless `full`.
+    private static void MarkRing(bool[] near, float az, float cx, float r, float m, bool full)
+    {
+        if (az >= r + m) return;
+        float outer = MathF.Sqrt((r + m) * (r + m) - az * az);
+        float inner = r - m > az ? MathF.Sqrt((r - m) * (r - m) - az * az) : 0f;
+        MarkAbs(near, cx - outer, cx - inner);
+        if (full) MarkAbs(near, cx + inner, cx + outer);
+    }
+
+    // Marks |x| in [lo, hi], on both halves of the court.
+    private static void MarkAbs(bool[] near, float lo, float hi)
+    {
+        lo = MathF.Max(lo, 0f);
+        if (hi < lo) return;
+        MarkSpan(near, lo, hi);
+        MarkSpan(near, -hi, -lo);
+    }
+
+    private static void MarkSpan(bool[] near, float lo, float hi)
+    {
+        float k = FloorPixelsPerMetre, o = FloorWidth * 0.5f;
+        int a = Math.Max(0, (int)MathF.Floor((lo + o) * k - 0.5f) - 1);
+        int b = Math.Min(near.Length - 1, (int)MathF.Ceiling((hi + o) * k - 0.5f) + 1);
+        for (int x = a; x <= b; x++) near[x] = true;
+    }
+
+    // One octave of value noise along a pixel row: the lattice hashes are fetched once per cell
+    // and row instead of four times per pixel.
+    private sealed class NoiseRow
+    {
+        private readonly int[] cell;
+        private readonly float[] fx;
+        private readonly int first;
+        private readonly float[] h0, h1;
+
+        public NoiseRow(float[] xs, float scale, float shift)
+        {
+            cell = new int[xs.Length];
+            fx = new float[xs.Length];
+            int lo = int.MaxValue, hi = int.MinValue;
+            for (int i = 0; i < xs.Length; i++)
+            {
+                float x = xs[i] * scale + shift;
+                int ix = (int)MathF.Floor(x);
+                float f = x - ix;
+                fx[i] = f * f * (3 - 2 * f);
+                cell[i] = ix;
+                lo = Math.Min(lo, ix); hi = Math.Max(hi, ix);
+            }
+            first = lo;
+            for (int i = 0; i < cell.Length; i++) cell[i] -= lo;
+            h0 = new float[hi - lo + 1];
+            h1 = new float[hi - lo + 1];
+        }
+
+        /// <summary>acc = (add ? acc : 0) + Noise(x, y) * weight for every column.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Add(float y, float weight, float[] acc, bool add)
+        {
+            int iy = (int)MathF.Floor(y);
+            float fy = y - iy;
+            fy = fy * fy * (3 - 2 * fy);
+            // per cell the noise along the row is a straight blend: n = h0 + h1 * f
+            float a = Hash2(first, iy), c = Hash2(first, iy + 1);
+            for (int k = 0; k < h0.Length; k++)
+            {
+                float b = Hash2(first + k + 1, iy), d = Hash2(first + k + 1, iy + 1);
+                h0[k] = (a + (c - a) * fy) * weight;
+                h1[k] = ((b - a) + (a - b - c + d) * fy) * weight;
+                a = b; c = d;
+            }
+            if (add)
+                for (int i = 0; i < acc.Length; i++) { int k = cell[i]; acc[i] += h0[k] + h1[k] * fx[i]; }
+            else
+                for (int i = 0; i < acc.Length; i++) { int k = cell[i]; acc[i] = h0[k] + h1[k] * fx[i]; }
+        }
+    }
+
+    // The four octaves of Fbm(x * scale + shift, ...) along a row.
+    private sealed class FbmRow
+    {
+        private readonly NoiseRow[] octaves;
+        private static readonly float[] steps = { 1f, 2.03f, 4.1f, 8.3f };
+        private static readonly float[] weights = { 0.5f, 0.25f, 0.125f, 0.0625f };
+
+        public FbmRow(float[] xs, float scale, float shift)
+        {
+            var base_ = new float[xs.Length];
+            for (int i = 0; i < xs.Length; i++) base_[i] = xs[i] * scale + shift;
+            octaves = new NoiseRow[steps.Length];
+            for (int o = 0; o < steps.Length; o++) octaves[o] = new NoiseRow(base_, steps[o], 0f);
+        }
+
+        public void Fill(float y, float[] acc)
+        {
+            for (int o = 0; o < octaves.Length; o++)
+                octaves[o].Add(o == 0 ? y : y * steps[o], weights[o], acc, o > 0);
+        }
     }
 
     /// <summary>Maple parquet with lines, the lanes and centre circle painted in a soft home colour.</summary>
@@ -109,59 +247,135 @@ public static class CourtTextures
         return Cached(key, () =>
         {
             home.ToHsv(out float hue, out float sat, out _);
-            var paintC = Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f);
-            var apronC = Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f);
-            var maple = new Color(0.87f, 0.66f, 0.42f);
-            var t = FloorPicture((x, z) =>
-            {
-                // planks 0.2 m wide along x, 2.4 m long, joints staggered per row
-                int row = (int)MathF.Floor(z / 0.2f);
-                float off = Hash(row * 7 + 3) * 2.4f;
-                float u = x + 16f + off;
-                int plank = (int)MathF.Floor(u / 2.4f);
-                float tint = 0.9f + 0.14f * Hash(row * 131 + plank * 17);
-                float grain = 0.96f + 0.04f * MathF.Sin(u * 9f + MathF.Sin(u * 1.3f + row) * 3f + Hash(plank + row) * 6f);
-                float fz = z / 0.2f - row, fu = u / 2.4f - plank;
-                float seam = MathF.Min(MathF.Min(fz, 1f - fz) * 0.2f, MathF.Min(fu, 1f - fu) * 2.4f);
-                float seamDark = seam < 0.008f ? 0.82f : 1f;
-                var c = maple * (tint * grain * seamDark);
-                c = c.WithAlpha(1f);
-                bool onCourt = MathF.Abs(x) <= Game.HALFX && MathF.Abs(z) <= Game.HALFZ;
-                if (!onCourt) c = Mix(c, apronC * (tint * grain * seamDark), 0.6f).WithAlpha(1f);
-                else if (InLane(x, z) || x * x + z * z < 1.8f * 1.8f) c = Mix(c, paintC * (grain * seamDark), 0.7f).WithAlpha(1f);
-                // a faint glow where the lights hit the middle
-                float light = 1.04f - 0.1f * (x * x / 400f + z * z / 120f);
-                c = new Color(c.R * light, c.G * light, c.B * light, 1f);
-                float d = LineDistance(x, z);
-                float line = 1f - Smooth(0.025f, 0.04f, d);
-                return line > 0f ? Mix(c, new Color(0.97f, 0.96f, 0.93f), line) : c;
-            });
+            var t = PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
             t.Name = "Arena Floor";
             return t;
         });
     }
 
+    // Painted once at start-up: compile fully optimised at once rather than running the loop unoptimised first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Texture PaintArena(Color paintC, Color apronC)
+    {
+        var maple = new Color(0.87f, 0.66f, 0.42f);
+        var white = new Color(0.97f, 0.96f, 0.93f);
+        int w = FloorW, h = FloorH;
+        var t = new Texture(w, h);
+        var px = t.Pixels;
+        var xs = ColumnXs();
+        var lightX = new float[w];
+        for (int x = 0; x < w; x++) lightX[x] = xs[x] * xs[x] / 400f;
+        var near = new bool[w];
+        for (int y = 0; y < h; y++)
+        {
+            float z = PixelZ(y);
+            // planks 0.2 m wide along x, 2.4 m long, joints staggered per row
+            int row = (int)MathF.Floor(z / 0.2f);
+            float off = Hash(row * 7 + 3) * 2.4f;
+            float fz = z / 0.2f - row;
+            float seamZ = MathF.Min(fz, 1f - fz) * 0.2f;
+            bool rowOnCourt = MathF.Abs(z) <= Game.HALFZ, rowLane = MathF.Abs(z) <= 2.2f;
+            float lightZ = z * z / 120f;
+            MarkNearLines(near, z, 0.04f);
+            int plank = int.MinValue;
+            float tint = 0f, phase = 0f;
+            for (int ix = 0; ix < w; ix++)
+            {
+                float x = xs[ix];
+                float u = x + 16f + off;
+                int p = (int)MathF.Floor(u / 2.4f);
+                if (p != plank)
+                {
+                    plank = p;
+                    tint = 0.9f + 0.14f * Hash(row * 131 + plank * 17);
+                    phase = Hash(plank + row) * 6f;
+                }
+                float grain = 0.96f + 0.04f * FastSin(u * 9f + FastSin(u * 1.3f + row) * 3f + phase);
+                float fu = u / 2.4f - plank;
+                float seam = MathF.Min(seamZ, MathF.Min(fu, 1f - fu) * 2.4f);
+                float seamDark = seam < 0.008f ? 0.82f : 1f;
+                // colour channels by hand: this loop runs for every one of the 2.4 M pixels
+                float shade = tint * grain * seamDark;
+                float r = maple.R * shade, g = maple.G * shade, b = maple.B * shade;
+                float ax = MathF.Abs(x);
+                if (!rowOnCourt || ax > Game.HALFX)
+                {
+                    r += (apronC.R * shade - r) * 0.6f; g += (apronC.G * shade - g) * 0.6f; b += (apronC.B * shade - b) * 0.6f;
+                }
+                else if ((rowLane && ax >= 8.3f) || x * x + z * z < 1.8f * 1.8f)
+                {
+                    float ps = grain * seamDark;
+                    r += (paintC.R * ps - r) * 0.7f; g += (paintC.G * ps - g) * 0.7f; b += (paintC.B * ps - b) * 0.7f;
+                }
+                // a faint glow where the lights hit the middle
+                float light = 1.04f - 0.1f * (lightX[ix] + lightZ);
+                r *= light; g *= light; b *= light;
+                if (near[ix])
+                {
+                    float line = 1f - Smooth(0.025f, 0.04f, LineDistance(x, z));
+                    if (line > 0f) { r += (white.R - r) * line; g += (white.G - g) * line; b += (white.B - b) * line; }
+                }
+                px[y * w + ix] = new Color32(ToByte(r), ToByte(g), ToByte(b), 255);
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Night ground: dark earth and tufts of grass with scuffed chalk lines.</summary>
-    public static Texture GraveyardFloor() => Cached("floor:night", () =>
+    public static Texture GraveyardFloor() => Cached("floor:night", PaintGraveyard);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Texture PaintGraveyard()
     {
         var earth = new Color(0.2f, 0.17f, 0.14f);
         var grass = new Color(0.13f, 0.2f, 0.13f);
-        var t = FloorPicture((x, z) =>
+        var chalkC = new Color(0.86f, 0.87f, 0.84f);
+        int w = FloorW, h = FloorH;
+        var t = new Texture(w, h);
+        var px = t.Pixels;
+        var xs = ColumnXs();
+        var soil = new FbmRow(xs, 0.6f, 0f);
+        var tufts = new FbmRow(xs, 0.35f, 11f);
+        float[] n = new float[w], g = new float[w];
+        var speckX = new int[w];
+        for (int x = 0; x < w; x++) speckX[x] = (int)(xs[x] * 40f);
+        var near = new bool[w];
+        for (int y = 0; y < h; y++)
         {
-            float n = Fbm(x * 0.6f, z * 0.6f);
-            float g = Smooth(0.45f, 0.65f, Fbm(x * 0.35f + 11f, z * 0.35f - 4f) + (MathF.Abs(z) > Game.HALFZ || MathF.Abs(x) > Game.HALFX ? 0.2f : -0.05f));
-            float speck = Hash2((int)(x * 40f), (int)(z * 40f));
-            var c = Mix(earth, grass, g) * (0.75f + 0.5f * n + (speck > 0.93f ? 0.12f : 0f));
-            c = c.WithAlpha(1f);
-            float d = LineDistance(x, z);
-            if (d >= 0.05f) return c;
-            // chalk: broken and uneven
-            float chalk = (1f - Smooth(0.03f, 0.05f, d)) * (0.55f + 0.45f * Noise(x * 3f, z * 3f));
-            return Mix(c, new Color(0.86f, 0.87f, 0.84f), chalk * 0.9f);
-        });
+            float z = PixelZ(y);
+            soil.Fill(z * 0.6f, n);
+            tufts.Fill(z * 0.35f - 4f, g);
+            bool rowOff = MathF.Abs(z) > Game.HALFZ;
+            int sz = (int)(z * 40f);
+            MarkNearLines(near, z, 0.05f);
+            int lastSx = int.MinValue;
+            float speck = 0f;
+            for (int ix = 0; ix < w; ix++)
+            {
+                float x = xs[ix];
+                float gt = Smooth(0.45f, 0.65f, g[ix] + (rowOff || MathF.Abs(x) > Game.HALFX ? 0.2f : -0.05f));
+                int sx = speckX[ix];
+                if (sx != lastSx) { lastSx = sx; speck = Hash2(sx, sz) > 0.93f ? 0.12f : 0f; }
+                float k = 0.75f + 0.5f * n[ix] + speck;
+                float r = (earth.R + (grass.R - earth.R) * gt) * k, gg = (earth.G + (grass.G - earth.G) * gt) * k, bb = (earth.B + (grass.B - earth.B) * gt) * k;
+                if (near[ix])
+                {
+                    float d = LineDistance(x, z);
+                    // chalk: broken and uneven
+                    if (d < 0.05f)
+                    {
+                        float ch = (1f - Smooth(0.03f, 0.05f, d)) * (0.55f + 0.45f * Noise(x * 3f, z * 3f)) * 0.9f;
+                        r += (chalkC.R - r) * ch; gg += (chalkC.G - gg) * ch; bb += (chalkC.B - bb) * ch;
+                    }
+                }
+                px[y * w + ix] = new Color32(ToByte(r), ToByte(gg), ToByte(bb), 255);
+            }
+        }
+        t.Apply();
         t.Name = "Graveyard Floor";
         return t;
-    });
+    }
 
     public static Sprite FloorSprite(Texture t) =>
         new(t, new Rect(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f), FloorPixelsPerMetre);

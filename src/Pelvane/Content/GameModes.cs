@@ -21,23 +21,30 @@ public static class GameModes
         return
         [
             Mode("GameModeTutorial", GameMode.Tutorial, "Tutorial", "Tutorial", "Learn to move, pass, shoot and dunk."),
-            Mode("GameModeQuickGame", GameMode.QuickGame, "QuickGame", "Quick Game", "Any two teams, one match."),
+            Mode("GameModeQuickGame", GameMode.QuickGame, "QuickGame", "Quick Game", "Any two teams, one match.",
+                m => m.recordingSupported = true),
             Mode("GameModeLeagues", GameMode.Season, "Leagues", "Leagues", "Lead a club through a whole season.",
                 m =>
                 {
+                    m.recordingSupported = true;
                     m.seasonsMenuTitle = "Leagues";
                     m.filterSeasons = Pick("SeasonKVL", "SeasonShort", "SeasonMedium", "SeasonLong", "SeasonWBCBL");
                 }),
             Mode("GameModeTournaments", GameMode.Season, "Tournaments", "Tournaments", "Groups, cups and knockouts.",
                 m =>
                 {
+                    m.recordingSupported = true;
                     m.seasonsMenuTitle = "Tournaments";
                     m.filterSeasons = Pick(SeasonDefinition.EMAssetName, "SeasonCup", "SeasonInternationalShort");
                 }),
             Mode("GameModeSkill", GameMode.Shootout, "Skill", "Skill Game", "Score as many baskets as you can.",
                 m => Reward(m, new RewardCondition(RewardConditionType.Points, 50), new Color(0.98f, 0.57f, 0.21f, 1f))),
             Mode("GameModeGraveyard", GameMode.Graveyard, "Graveyard", "Graveyard", "A night match against the undead.",
-                m => Reward(m, new RewardCondition(RewardConditionType.GamesWon, 3), new Color(0.45f, 0.3f, 0.6f, 1f))),
+                m =>
+                {
+                    m.recordingSupported = true;
+                    Reward(m, new RewardCondition(RewardConditionType.GamesWon, 3), new Color(0.45f, 0.3f, 0.6f, 1f));
+                }),
             Mode("GameModeParty", GameMode.Multiplayer, "Party", "Party", "Up to four friends take turns.",
                 m =>
                 {

@@ -4,8 +4,8 @@ using Pelvane.Engine;
 namespace Pelvane;
 
 /// <summary>
-/// Builds the match scene "Game" in code: the controller, the ball, the figure template, display and
-/// recorder stand-ins, both court variants, walls, the cameras and their pose nodes.
+/// Builds the match scene "Game" in code: the controller, the ball, the figure template, display stand-in,
+/// the replay recorder and viewer, both court variants, walls, the cameras and their pose nodes.
 /// </summary>
 public static class MatchScene
 {
@@ -43,6 +43,7 @@ public static class MatchScene
         hud.Add<Hud>();
         hud.Add<Joypad>();
         World.Create("Recorder").Add<Recorder>();
+        World.Create("ReplayViewer").Add<ReplayViewer>();
 
         Cameras(game);
         var ball = Ball(game);

@@ -299,12 +299,13 @@ public partial class Stick : Script, IContactHandler, IAnimationEvents
     public void OnPlayback(bool playbackMode)
     {
         if (animator == null) return;
+        // hold the animator rather than disabling it: re-enabling would move it in the update order
         if (playbackMode)
         {
-            playbackAnimatorWasEnabled = animator.Enabled;
-            animator.Enabled = false;
+            playbackAnimatorWasEnabled = animator.AutoUpdate;
+            animator.AutoUpdate = false;
         }
-        else animator.Enabled = playbackAnimatorWasEnabled;
+        else animator.AutoUpdate = playbackAnimatorWasEnabled;
     }
 
     public void ResetCollision() => colliding = 0;

@@ -43,14 +43,14 @@ public partial class Game
     {
         if (!isRecordingSupported || Time.Scale == 0f || timeSincePrepareKickoff < 1f) return;
         recordedFrame = true;
-        recorder?.RecordFrame(time, Time.Delta);
+        recorder?.Record(time, Time.Delta);
     }
 
     protected override void OnLateFrame()
     {
         if (!recordedFrame || !isRecordingSupported) return;
         recordedFrame = false;
-        recorder?.NextFrame();
+        recorder?.RecordNextFrame();
     }
 
     /// <summary>Plays a one-shot sound (2-D, so the position is not used) and hands it to the replay.</summary>
@@ -63,8 +63,8 @@ public partial class Game
 
     public void OnPlayback(bool playbackMode)
     {
-        if (playbackMode) { recorder?.SaveState(); audioSourceDance?.Stop(); }
-        else recorder?.RestoreState();
+        if (playbackMode) { recorder?.SaveObjects(); audioSourceDance?.Stop(); }
+        else { recorder?.PlaybackStopAllAudioClips(); recorder?.RestoreObjects(); }
         foreach (var s in stick) s?.OnPlayback(playbackMode);
         foreach (var s in chearleader) s?.OnPlayback(playbackMode);
         foreach (var s in referee) s?.OnPlayback(playbackMode);

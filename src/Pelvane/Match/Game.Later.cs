@@ -15,6 +15,7 @@ public partial class Game
     public void prepareKickoff()
     {
         timeSincePrepareKickoff = 0f;
+        recorder?.Reset();
         for (int i = 0; i < sticks; i++)
         {
             var s = stick[i];

@@ -273,26 +273,28 @@ public partial class Game
 
     private void RegisterForReplay(Recorder rec)
     {
-        const RecordObject.RecordFlags PosRot = RecordObject.RecordFlags.Position | RecordObject.RecordFlags.Rotation;
-        const RecordObject.RecordFlags Marker = PosRot | RecordObject.RecordFlags.SpriteVisibility;
-        for (int i = 0; i < sticks; i++)
-        {
-            var s = stick[i];
-            if (s == null) continue;
-            rec.Register(s.Node, PosRot);
-            rec.Register(s.visualParts, PosRot);
-            rec.Register(s.arrow, Marker);
-            rec.Register(s.control, Marker);
-        }
-        var r = referee[0];
-        if (r != null) { rec.Register(r.Node, PosRot); rec.Register(r.visualParts, PosRot); }
+        const RecordObject.RecordFlags PosRot = RecordObject.RecordFlags.RecordDefaults;
+        const RecordObject.RecordFlags Marker = PosRot | RecordObject.RecordFlags.RecordSpriteRendererActive;
+        for (int i = 0; i < sticks; i++) RegisterFigure(rec, stick[i], PosRot, Marker);
+        for (int i = 0; i < chearleader.Length; i++) RegisterFigure(rec, chearleader[i], PosRot, Marker);
+        RegisterFigure(rec, referee[0], PosRot, Marker);
         if (ball != null)
         {
-            rec.Register(ball.Node, PosRot | RecordObject.RecordFlags.Physics);
-            rec.Register(ball.shadow, PosRot);
+            rec.AddObject(ball.Node, PosRot | RecordObject.RecordFlags.SavePhysics);
+            rec.AddObject(ball.shadow, PosRot);
         }
-        rec.Register(mainCamera?.Node, PosRot);
-        rec.Register(basket1?.basketTop, PosRot);
-        rec.Register(basket2?.basketTop, PosRot);
+        rec.AddObject(mainCamera?.Node, PosRot);
+        rec.AddObject(basket1?.basketTop, PosRot);
+        rec.AddObject(basket2?.basketTop, PosRot);
+    }
+
+    private static void RegisterFigure(Recorder rec, Stick? s, RecordObject.RecordFlags posRot, RecordObject.RecordFlags marker)
+    {
+        if (s == null) return;
+        rec.AddObject(s.Node, posRot);
+        // the whole body: the animator is off during a replay, so every part must be replayed
+        rec.AddObjectTree(s.visualParts, posRot, s.arrow, s.control);
+        rec.AddObject(s.arrow, marker);
+        rec.AddObject(s.control, marker);
     }
 }

@@ -199,7 +199,8 @@ public class ContentTests
             }
         }
         Assert.Equal(content.seasons.Count, filtered.Count);
-        Assert.All(modes, m => Assert.False(m.recordingSupported));
+        Assert.Equal(["GameModeQuickGame", "GameModeLeagues", "GameModeTournaments", "GameModeGraveyard"],
+            modes.Where(m => m.recordingSupported).Select(m => m.name));
     }
 
     [Theory]

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>One node the replay follows: its world pose per ring slot and the live pose kept across a replay.</summary>
+public sealed class RecordObject
+{
+    [Flags]
+    public enum RecordFlags
+    {
+        RecordNone = 0,
+        RecordPosition = 1,
+        RecordRotation = 2,
+        SavePhysics = 4,
+        RecordEnabled = 8,
+        RecordSpriteRendererActive = 16,
+        RecordDefaults = RecordPosition | RecordRotation,
+    }
+
+    public RecordFlags recordFlags;
+    public Node transform;
+    public Vector3[] position;
+    public Quaternion[] rotation;
+    public bool[]? spriteRendererActive;
+    public Vector3 savedPosition;
+    public Quaternion savedRotation;
+    public Vector3 savedPhysicsVelocity, savedPhysicsAngularVelocity;
+    public bool active;
+    public SpriteView? spriteRenderer;
+
+    public RecordObject(Node transform, RecordFlags recordFlags, int frames)
+    {
+        this.transform = transform;
+        this.recordFlags = recordFlags;
+        position = new Vector3[frames];
+        rotation = new Quaternion[frames];
+        Array.Fill(rotation, Quaternion.Identity);
+        savedRotation = Quaternion.Identity;
+        if ((recordFlags & RecordFlags.RecordSpriteRendererActive) != 0)
+        {
+            spriteRenderer = transform.Get<SpriteView>();
+            if (spriteRenderer != null) spriteRendererActive = new bool[frames];
+        }
+    }
+
+    private bool savedNodeActive, savedRendererEnabled;
+
+    /// <summary>The figures show and hide their markers through the node, so both switches count.</summary>
+    public bool SpriteShown
+    {
+        get => spriteRenderer != null && transform.ActiveSelf && spriteRenderer.Enabled;
+        set
+        {
+            if (spriteRenderer == null) return;
+            if (transform.ActiveSelf != value) transform.SetActive(value);
+            spriteRenderer.Enabled = true;
+        }
+    }
+
+    internal void SaveSprite()
+    {
+        if (spriteRenderer == null) return;
+        savedNodeActive = transform.ActiveSelf;
+        savedRendererEnabled = spriteRenderer.Enabled;
+    }
+
+    internal void RestoreSprite()
+    {
+        if (spriteRenderer == null) return;
+        if (transform.ActiveSelf != savedNodeActive) transform.SetActive(savedNodeActive);
+        spriteRenderer.Enabled = savedRendererEnabled;
+    }
+
+    public bool SavesPhysics => (recordFlags & RecordFlags.SavePhysics) != 0;
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>
+/// Keeps the last ten seconds of the match in fixed ring buffers: every registered node's world pose,
+/// the markers' visibility, the clock, the frame time and the sound that started in each frame.
+/// </summary>
+public sealed partial class Recorder : Script
+{
+    public readonly List<RecordObject> objects = new(256);
+    public readonly List<Speaker> audioSources = new(16);
+    public Speaker?[] audio = new Speaker?[Defs.recordFrames];
+    public float[] audioVolume = new float[Defs.recordFrames];
+    public float[] time = new float[Defs.recordFrames];
+    public float[] frameTime = new float[Defs.recordFrames];
+    public bool record;
+    public int writePos;
+    public int readPos;
+    public int size = Defs.recordFrames;
+    public bool wrapped;
+    public bool playbackMode;
+    public float lastDeltaTime;
+
+    // ---- recording ----
+
+    public void AddObject(Node? transform, RecordObject.RecordFlags recordFlags)
+    {
+        if (transform == null) return;
+        objects.Add(new RecordObject(transform, recordFlags, Defs.recordFrames));
+    }
+
+    /// <summary>Registers the node and everything under it, e.g. a figure's animated body parts.</summary>
+    public void AddObjectTree(Node? root, RecordObject.RecordFlags recordFlags, Node? skip1 = null, Node? skip2 = null)
+    {
+        if (root == null || root == skip1 || root == skip2) return;
+        AddObject(root, recordFlags);
+        for (int i = 0; i < root.ChildCount; i++) AddObjectTree(root.GetChild(i), recordFlags, skip1, skip2);
+    }
+
+    public void Reset()
+    {
+        writePos = readPos = 0;
+        wrapped = false;
+        lastDeltaTime = 0f;
+        size = Defs.recordFrames;
+        audio[0] = null;
+    }
+
+    public void Record(float gameTime, float deltaTime)
+    {
+        int w = writePos;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var t = o.transform;
+            if (t.IsDestroyed) continue;
+            o.position[w] = t.Position;
+            o.rotation[w] = t.Rotation;
+            if (o.spriteRenderer != null && o.spriteRendererActive != null) o.spriteRendererActive[w] = o.SpriteShown;
+        }
+        time[w] = gameTime;
+        frameTime[w] = deltaTime;
+    }
+
+    public void RecordNextFrame()
+    {
+        writePos++;
+        if (writePos >= size)
+        {
+            writePos = 0;
+            wrapped = true;
+        }
+        audio[writePos] = null;
+    }
+
+    public void RecordAudioClip(Sound? audioClip, float volume)
+    {
+        if (volume == 0f || audioClip == null) return;
+        Speaker? source = null;
+        for (int i = 0; i < audioSources.Count; i++)
+            if (ReferenceEquals(audioSources[i].Clip, audioClip)) { source = audioSources[i]; break; }
+        if (source == null)
+        {
+            source = Node.Add<Speaker>();
+            source.Clip = audioClip;
+            source.PlayOnStart = false;
+            source.Loop = false;
+            audioSources.Add(source);
+        }
+        audio[writePos] = source;
+        audioVolume[writePos] = volume;
+    }
+
+    public int RecordSize() => wrapped ? size : Math.Max(writePos - 1, 0);
+}

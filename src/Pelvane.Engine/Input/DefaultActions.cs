@@ -23,6 +23,7 @@ public static class DefaultActions
             Binding.OfKey(Key.LeftAlt), Binding.OfKey(Key.RightAlt), Binding.OfKey(Key.Period),
             Binding.OfButton(PadButton.West), Binding.OfButton(PadButton.East));
         map.Button("Pause", Binding.OfKey(Key.P), Binding.OfButton(PadButton.Start));
+        map.Button("Replay", Binding.OfKey(Key.R), Binding.OfButton(PadButton.Select));
         map.Button("UISubmit",
             Binding.OfKey(Key.Enter), Binding.OfKey(Key.KeypadEnter), Binding.OfKey(Key.Space),
             Binding.OfButton(PadButton.South));

@@ -143,7 +143,7 @@ public sealed partial class ReplayViewer : Script
         if (promptLeft > 0f) promptLeft = MathF.Max(0f, promptLeft - Time.UnscaledDelta);
     }
 
-    private static bool OpenPressed() => Keys.Down(Key.R);
+    private static bool OpenPressed() => Players.Ready && Players.Map?.Has("Replay") == true ? Players.Any.Down("Replay") : Keys.Down(Key.R);
 
     private void HandleViewerInput()
     {

@@ -76,9 +76,5 @@ public sealed class GameEngineDevice : GameEngineSingleton<GameEngineDevice>
     }
 
     /// <summary>The device lists at least one camera.</summary>
-    public bool HasWebCam()
-    {
-        // TODO: answer from DeviceCameras.Count once the engine lists device cameras
-        return false;
-    }
+    public bool HasWebCam() => DeviceCameras.Count > 0;
 }

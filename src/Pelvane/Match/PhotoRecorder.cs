@@ -15,7 +15,7 @@ public sealed class PhotoRecorder : Script
     public void Play()
     {
         // the device facade does not list cameras yet, so ask the engine directly
-        if (DeviceCameras.Count == 0) { webCameTexture = null; return; }
+        if (!GameEngineDevice.Instance.HasWebCam()) { webCameTexture = null; return; }
         webCameTexture = DeviceCameras.Open(size, size);
         if (webCameTexture == null) return;
         webCameTexture.Play();

@@ -101,6 +101,8 @@ public class BuildConfigurationTests
         var d = GameEngineDevice.Instance;
         Assert.Equal((platform, name, readable), (d.platform, d.platformName, d.platformReadableName));
         Assert.False(d.HasWebCam());
+        host.Camera = new FakeCamera(64, 48);
+        Assert.True(d.HasWebCam());
     }
 
     [Fact]

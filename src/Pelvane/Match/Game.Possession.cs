@@ -211,6 +211,9 @@ public partial class Game
         return d > DIST3POINTER ? e + (d - DIST3POINTER) / 7.77775f : e;
     }
 
+    /// <summary>Points of a jump shot released <paramref name="d"/> from the basket.</summary>
+    public static int shotValue(float d) => d >= DIST3POINTER ? 3 : 2;
+
     private void releaseShot(int who)
     {
         var s = stick[who];
@@ -218,7 +221,7 @@ public partial class Game
         float d = distToBasket(who);
         float e = MathF.Abs(ballPos.Y - BALLBESTSHOT_Y);
         ball!.shotTo(attackSign(s.team), shotMiss(who, d, e));
-        shotPoints = d >= DIST3POINTER ? 3 : 2;
+        shotPoints = shotValue(d);
         stat_shots[(int)s.team]++;
         if (humanFor(s.team)) reward(RewardConditionType.ThrowsOnBasket);
         if (!isTutor && !isGraveyard && audioClipCrowdExcite != null) PlayRecordableAudioClip(audioClipCrowdExcite, ballPos, 1f);

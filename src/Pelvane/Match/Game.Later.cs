@@ -61,7 +61,6 @@ public partial class Game
 
     // ---- possession and scoring ----
 
-    public void checkBall() { }
 
     // ---- computer players and human control ----
 

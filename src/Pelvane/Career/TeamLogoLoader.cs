@@ -112,23 +112,10 @@ internal static class TeamLogoLoader
 
     private static uint BigEndian32(ReadOnlySpan<byte> b) => ((uint)b[0] << 24) | ((uint)b[1] << 16) | ((uint)b[2] << 8) | b[3];
 
-    // TODO(integrator): use the engine's Texture.Decode once it exists, and drop the direct codec use here.
+    // the engine's decoder checks the whole file's structure first (a cut JPEG once hung the codec)
     private static Texture? Decode(byte[] bytes, int width, int height)
     {
-        var image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        if (image == null || image.Width != width || image.Height != height) return null;
-        var texture = new Texture(image.Width, image.Height);
-        var pixels = texture.Pixels;
-        var data = image.Data;
-        // The codec gives the top row first; textures keep the bottom row first.
-        for (int y = 0; y < image.Height; y++)
-        {
-            int src = (image.Height - 1 - y) * image.Width * 4;
-            int dst = y * image.Width;
-            for (int x = 0; x < image.Width; x++, src += 4)
-                pixels[dst + x] = new Color32(data[src], data[src + 1], data[src + 2], data[src + 3]);
-        }
-        texture.Apply();
-        return texture;
+        var texture = Texture.Decode(bytes, MaxSide, MaxSide);
+        return texture != null && texture.Width == width && texture.Height == height ? texture : null;
     }
 }

@@ -65,8 +65,10 @@ public static partial class GameEngineMisc
     /// <summary>The world rectangle seen by the main orthographic camera (left, top, width, height).</summary>
     public static Rect GetMainCameraWorldRect()
     {
-        // TODO: read the main camera once the engine has cameras; until then no camera sees anything
-        return default;
+        var cam = Camera.Main;
+        if (cam == null) return default;
+        var p = cam.Node.Position;
+        return GetCameraWorldRect(new Vector2(p.X, p.Y), cam.OrthoSize, cam.Aspect);
     }
 
     /// <summary>The texture offset and scale that show exactly the sprite's part of its atlas.</summary>
@@ -77,6 +79,13 @@ public static partial class GameEngineMisc
         scale = new Vector2(uv.Width, uv.Height);
     }
 
-    // TODO: SpriteFromAtlasToMaterial(sprite, material) sets a material's texture, offset and scale from
-    // SpriteAtlasOffsetScale once the engine has materials.
+    /// <summary>Sets the material's texture, offset and scale so that it shows exactly the sprite's part of its atlas.</summary>
+    public static void SpriteFromAtlasToMaterial(Sprite? sprite, Material? material)
+    {
+        if (sprite == null || material == null) return;
+        SpriteAtlasOffsetScale(sprite, out var offset, out var scale);
+        material.MainTexture = sprite.Texture;
+        material.TextureOffset = offset;
+        material.TextureScale = scale;
+    }
 }

@@ -12,7 +12,6 @@ public partial class Game
 
     // ---- possession and scoring ----
 
-    public void checkBall() { }
 
     // ---- computer players and human control ----
 

@@ -180,6 +180,5 @@ public sealed partial class Joypad : Script
 
     private static int HumanCount(PlayerProfile profile) => Math.Clamp(profile.players, 0, ComputerJoypad);
 
-    // TODO: read Game.playbackModeActive once the match controller is in
-    private static bool IsReplayShowing() => false;
+    private static bool IsReplayShowing() => Game.playbackModeActive;
 }

@@ -225,7 +225,7 @@ public class TeamDefinitionTests
 
     public static TheoryData<string> RejectedLogos => new()
     {
-        "missing", "empty", "text", "corrupt png", "too big", "too wide", "too tall", "directory",
+        "missing", "empty", "text", "corrupt png", "cut jpeg", "too big", "too wide", "too tall", "directory",
         "outside", "escapes with ..", "relative escape", "symlink to outside", "symlinked folder", "symlink inside",
     };
 
@@ -249,6 +249,16 @@ public class TeamDefinitionTests
                 case "empty": path = Inside("empty.png"); File.WriteAllBytes(path, []); break;
                 case "text": path = Inside("notes.png"); File.WriteAllText(path, "just some words, not a picture"); break;
                 case "corrupt png": path = Inside("corrupt.png"); File.WriteAllBytes(path, TestImages.PngHeaderOnly(8, 8)); break;
+                case "cut jpeg":
+                    {
+                        // a frame header claiming 8 x 8, then noise and no end: the codec alone once hung on this
+                        path = Inside("cut.jpg");
+                        var jpeg = new List<byte> { 0xFF, 0xD8, 0xFF, 0xC0, 0x00, 0x11, 0x08, 0x00, 0x08, 0x00, 0x08, 0x03 };
+                        var noise = new Random(3);
+                        for (int i = 0; i < 200; i++) jpeg.Add((byte)noise.Next(256));
+                        File.WriteAllBytes(path, jpeg.ToArray());
+                        break;
+                    }
                 case "too big":
                     // A real picture, padded past the cap: the decoder alone would take it.
                     path = Inside("big.png");

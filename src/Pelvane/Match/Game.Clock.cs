@@ -241,16 +241,14 @@ public partial class Game
             SeasonManager.Instance.simuRound(mode.seasonDefinition, t1, t2, won, stat_score[1], stat_score[2]);
     }
 
-    /// <summary>Interstitial tags asked for during breaks, in order (the advertising service only receives them).</summary>
-    public readonly List<string> interstitialRequests = new();
-
     private void BreakStep()
     {
         end++;
         if (end == 30)
         {
-            interstitialRequests.Add("Period" + period);
-            if (period == 2) interstitialRequests.Add("HalfTime");
+            var ads = GameEngineAds.Instance;
+            ads.RequestInterstitial("Period" + period);
+            if (period == 2) ads.RequestInterstitial("HalfTime");
         }
         if (ball != null && (Valid(hasBall) || ball.fixedPos != Vector3.Zero) && timer > 0.5f)
         {

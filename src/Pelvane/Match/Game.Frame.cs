@@ -74,16 +74,36 @@ public partial class Game
 
     // ---- event handlers ----
 
+    private Action? interstitialShown, interstitialHidden, controllerDisconnected;
+    private bool subscribed;
+
     private void SubscribeDelegates()
     {
-        // TODO: subscribe OnInterstitialShown/OnInterstitialHidden and OnControllerDisconnected once the
-        // advertising service and the input facade raise their events.
+        if (subscribed) return;
+        subscribed = true;
+        interstitialShown ??= OnInterstitialShown;
+        interstitialHidden ??= OnInterstitialHidden;
+        controllerDisconnected ??= OnControllerDisconnected;
+        var ads = GameEngineAds.Instance;
+        ads.onInterstitialShown += interstitialShown;
+        ads.onInterstitialHidden += interstitialHidden;
+        GameEngineInput.onControllerDisconnected += controllerDisconnected;
     }
 
     public void RemoveDelegates()
     {
         selectedGameModeDefinitionWasNull = false;
+        if (!subscribed) return;
+        subscribed = false;
+        if (GameEngineAds.IsAwake)
+        {
+            GameEngineAds.Instance.onInterstitialShown -= interstitialShown;
+            GameEngineAds.Instance.onInterstitialHidden -= interstitialHidden;
+        }
+        GameEngineInput.onControllerDisconnected -= controllerDisconnected;
     }
+
+    protected override void OnDestroyed() => RemoveDelegates();
 
     private void OnInterstitialShown() => hud?.ShowPauseMenu(true);
 

@@ -132,7 +132,8 @@ public partial class Game
 
         // 13. four periods of 12 game minutes in the chosen real time
         intro = 1;
-        timeStep = 48f / matchMinutes[Math.Clamp(pp.time, 0, matchMinutes.Length - 1)];
+        // a stored choice out of range plays the first entry
+        timeStep = 48f / matchMinutes[pp.time >= 0 && pp.time < matchMinutes.Length ? pp.time : 0];
 
         // 14. first period
         FillDistanceTable();

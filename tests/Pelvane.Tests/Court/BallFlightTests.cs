@@ -36,6 +36,7 @@ public class BallFlightTests
         using var m = MatchHost.Start();
         foreach (float deg in new[] { 0f, 35f, 70f, -88f })
         {
+            m.GoLive(); // no restart after the last basket
             float a = deg * MathF.PI / 180f;
             var from = new Vector3(basket * (Game.BASKETX - d * MathF.Cos(a)), Game.BALLBESTSHOT_Y, d * MathF.Sin(a));
             m.Ball.reset(from.X, from.Y, from.Z);

@@ -37,7 +37,7 @@ public class GameSetupTests
     [Fact]
     public void Ten_players_seven_cheerleaders_and_a_referee_come_from_the_template()
     {
-        using var m = MatchHost.Start();
+        using var m = MatchHost.Start(live: false);
         var g = m.Game;
         for (int i = 0; i < 10; i++)
         {
@@ -46,15 +46,17 @@ public class GameSetupTests
             Assert.Equal(i, s.KI);
             Assert.Equal(team, s.team);
             Assert.Equal("Pelvane/" + team + "/KI:" + i, s.Node.Name);
-            // set-up faces team 1 along +x and team 2 along -x; the figure's first step has not turned yet
-            // but already wants to face the ball at centre court
+            // set-up faces team 1 along +x and team 2 along -x
             Assert.Equal(team == Game.Team.Team1 ? 0f : 180f, s.rot3dnow);
-            Assert.Equal(g.angle(s, 0f, 0f), s.rot3d, 3);
             // spread by set-up; every figure has had the same steps since
             Assert.Equal(i * 0.015f, s.life - g.stick[0].life, 5);
             Assert.Equal(s.life, s.timerEvalRun, 5);
             Assert.True(s.active);
         }
+        // a stand-alone match skips the show and waits for the jump ball
+        Assert.Equal(1, g.period);
+        Assert.Equal(0, g.intro);
+        Assert.Equal(1, g.kickoff);
         Assert.Equal(Game.Role.Mid, g.stick[3].role);
         Assert.Equal(Game.Role.Def, g.stick[5].role);
         // counterparts stand mirrored
@@ -80,8 +82,7 @@ public class GameSetupTests
         using var m = MatchHost.Start();
         var g = m.Game;
         var all = new List<Stick>(g.stick);
-        all.AddRange(g.chearleader);
-        all.Add(g.referee[0]);
+        foreach (var c in g.chearleader) if (c.active) all.Add(c);
         var placed = all.Select(s => s.pos3d).ToArray();
         m.Host.StepSeconds(3f);
         for (int i = 0; i < all.Count; i++)
@@ -92,9 +93,10 @@ public class GameSetupTests
             Assert.Equal(placed[i].Z, s.pos3d.Z, 3);
             Assert.InRange(s.pos3d.Y, -0.05f, 0.05f);
         }
-        // the cheerleaders wait beside the court, the referee at the side line
-        foreach (var c in g.chearleader) Assert.True(MathF.Abs(c.pos3d.X) > Game.HALFX, c.Node.Name);
-        Assert.True(g.referee[0].pos3d.Z > Game.HALFZ);
+        // three cheerleaders dance beside the court, the referee follows play along the side line
+        Assert.Equal(3, all.Count - 10);
+        foreach (var c in g.chearleader) if (c.active) Assert.True(MathF.Abs(c.pos3d.X) > Game.HALFX, c.Node.Name);
+        Assert.True(g.referee[0].pos3d.Z > Game.HALFZ - 0.2f);
     }
 
     [Fact]

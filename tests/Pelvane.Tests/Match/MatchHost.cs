@@ -12,7 +12,8 @@ internal sealed class MatchHost : IDisposable
     private MatchHost(HeadlessHost host, Game game) { Host = host; Game = game; }
 
     /// <param name="prepare">Runs before the scene is built (e.g. to choose a game mode).</param>
-    public static MatchHost Start(Action<PlayerProfile>? prepare = null, bool standAlone = true)
+    /// <param name="live">Skips the intro and the jump ball: the figures stand on court and the ball is loose.</param>
+    public static MatchHost Start(Action<PlayerProfile>? prepare = null, bool standAlone = true, bool live = true)
     {
         GameScenes.Register();
         Game.selectedGameModeDefinitionWasNull = false;
@@ -28,7 +29,36 @@ internal sealed class MatchHost : IDisposable
         Scenes.LoadNow(MatchScene.Name);
         host.Step(1);
         var game = World.Find("Game")!.Get<Game>()!;
-        return new MatchHost(host, game);
+        var m = new MatchHost(host, game);
+        if (live) m.GoLive();
+        return m;
+    }
+
+    /// <summary>Ends the show and the jump ball at once, as if the tip had gone to nobody.</summary>
+    public void GoLive()
+    {
+        var g = Game;
+        g.intro = 0;
+        g.audioSourceDance?.Stop();
+        foreach (var s in g.stick) Activate(s);
+        foreach (var r in g.referee) Activate(r);
+        g.setChearleadersForGame();
+        g.kickoff = g.goal = g.out_ = g.throwin = g.freethrow = g.freethrowCnt = g.foul = 0;
+        g.start = 1;
+        g.hasBall = g.hadBall = g.getBall = -1;
+        foreach (var r in g.referee)
+            if (r != null) { r.holdingBall = false; r.rotationFixed = false; }
+        Host.Step(1);
+    }
+
+    private static void Activate(Stick? s)
+    {
+        if (s == null) return;
+        s.active = true;
+        s.Node.SetActive(true);
+        s.ResetCollision();
+        s.pos3d = s.runTo;
+        s.doStand();
     }
 
     public int CountPlayed(string sound)

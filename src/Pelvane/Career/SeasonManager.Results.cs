@@ -169,13 +169,11 @@ public sealed partial class SeasonManager
             SubmitScore(Defs.Leaderboard.WorldRanking, score);
     }
 
-    // TODO: call the achievements service once it does more than exist.
     private static void UnlockAchievement(Defs.Achievements achievement) =>
-        Log.Info("SeasonManager: achievement " + achievement);
+        GameEngineGameCenter.Instance.UnlockAchievement(achievement);
 
-    // TODO: submit to the leaderboards service once it does more than exist.
     private static void SubmitScore(Defs.Leaderboard leaderboard, int score) =>
-        Log.Info("SeasonManager: leaderboard " + leaderboard + " " + Number(score));
+        GameEngineGameCenter.Instance.SubmitScore(leaderboard, score);
 
     public void saveProgress(GameModeDefinition mode)
     {

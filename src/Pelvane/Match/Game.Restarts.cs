@@ -146,7 +146,7 @@ public partial class Game
     {
         if (unlockAchievementAtNextThrowin != Defs.Achievements.Nothing)
         {
-            Log.Info("Game: achievement " + unlockAchievementAtNextThrowin);
+            GameEngineGameCenter.Instance.UnlockAchievement(unlockAchievementAtNextThrowin);
             unlockAchievementAtNextThrowin = Defs.Achievements.Nothing;
         }
         if (isTutor)

@@ -315,3 +315,21 @@ public class ClockTests
         Assert.All(g.stick, s => Assert.True(s.active));
     }
 }
+
+public class AchievementAtThrowInTests
+{
+    [Fact]
+    public void A_scheduled_achievement_is_unlocked_at_the_next_throw_in_and_only_once()
+    {
+        using var m = MatchHost.Start();
+        var g = m.Game;
+        var center = GameEngineGameCenter.Instance;
+        g.unlockAchievementAtNextThrowin = Defs.Achievements.ThreePointerInGame;
+        g.outPos = new Vector3(0f, 0f, 8f);
+        g.out_ = (int)Game.Out.Throwin1;
+        g.prepareThrowin();
+        Assert.Contains(Defs.Achievements.ThreePointerInGame, center.Unlocked);
+        Assert.Equal(Defs.Achievements.Nothing, g.unlockAchievementAtNextThrowin);
+        Assert.False(center.UnlockAchievement(Defs.Achievements.ThreePointerInGame));
+    }
+}

@@ -121,7 +121,8 @@ public class ResultsTests
         M.submitScoreAndAchievement(winner, beaten, 12, 2);
         Assert.Equal(540, M.loadValue(StorageKey.LeaderboardWorldRankings));
         Assert.Equal(1, Store.getInt("GamesWonForAchievement"));
-        Assert.True(host.HasLog("SeasonManager: achievement FirstWin"));
+        Assert.Contains(Defs.Achievements.FirstWin, GameEngineGameCenter.Instance.Unlocked);
+        Assert.Equal(540, GameEngineGameCenter.Instance.BestScore(Defs.Leaderboard.WorldRanking));
         host.ClearLogs();
 
         // A much stronger winner on the easiest level loses score.
@@ -130,7 +131,7 @@ public class ResultsTests
         M.submitScoreAndAchievement(giant, minnow, 40, 0);
         Assert.Equal(540 - 230, Store.getInt("LeaderboardWorldRankings"));
         Assert.Equal(2, M.loadValue(StorageKey.GamesWonForAchievement));
-        Assert.False(host.HasLog("achievement FirstWin"));
+        Assert.False(host.HasLog("Achievement unlocked: FirstWin"));
     }
 
     [Fact]

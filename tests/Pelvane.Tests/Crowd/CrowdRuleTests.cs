@@ -199,4 +199,25 @@ public class CrowdRuleTests
             }
         }
     }
+
+    [Fact]
+    public void Idle_figures_hold_the_ball_crouch_in_defence_or_pick_a_random_stance()
+    {
+        using var m = MatchHost.Start();
+        var g = m.Game;
+        var hook = new IdleStateMachineBehaviour();
+        var holder = g.stick[0];
+        var defender = g.stick[5];
+        int Stance(Stick s) { hook.OnGroupEnter(s.animator!, null!, 0); return s.animator!.GetInt(hook.parameterName); }
+
+        g.hasBall = 0;
+        holder.active = defender.active = true;
+        Assert.Equal(FigureAnimator.IdleHoldingBall, Stance(holder));
+        Assert.Equal(FigureAnimator.IdleDefending, Stance(defender));
+        // a defender not on the court just stands somehow
+        defender.active = false;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++) seen.Add(Stance(defender));
+        Assert.Equal(Enumerable.Range(0, hook.states.Length).ToHashSet(), seen);
+    }
 }

@@ -191,6 +191,8 @@ public static partial class SoundsCrowd
         // clap, clap, clap-clap-clap: twice
         float[] hits = { 0f, 1f, 2f, 2.5f, 3f, 4f, 5f, 6f, 6.5f, 7f };
         foreach (var h in hits) Claps(b, 0.08f + h * beat, 22, 0.018f, 0.9f, ref d);
+        // claps are all peak; rounding the peaks off lets them sit as loud as the other calls
+        Synth.Saturate(Synth.Normalize(b, 1f), 3f);
         Envelope(b, 0.06f, 0.4f);
         return Synth.ToSound("CrowdClaps", Synth.Normalize(b, OverlayPeak));
     }
@@ -248,7 +250,8 @@ public static partial class SoundsCrowd
         Synth.Mix(b, answer, 0.25f, 1.45f);
         Shouts(b, 2, 3, 1.5f, 2.1f, 0.1f, ref d);
         Envelope(b, 0.01f, 0.2f);
-        return Synth.ToSound("CrowdAirHorn", Synth.Normalize(b, OverlayPeak));
+        // a dense, hard sound: it needs less peak than the others to be as loud
+        return Synth.ToSound("CrowdAirHorn", Synth.Normalize(b, OverlayPeak * 0.75f));
     }
 
     private static Sound MakeChant()
@@ -274,6 +277,7 @@ public static partial class SoundsCrowd
 
     // ---- overlays: the night court ----
 
+    // the owl and the wolf are nearly pure tones: less peak for the same loudness as the rest
     private static Sound MakeOwl()
     {
         const float len = 2.4f;
@@ -299,7 +303,7 @@ public static partial class SoundsCrowd
         }
         Echo(b, 0.13f, 0.3f, 3);
         Envelope(b, 0.01f, 0.25f);
-        return Synth.ToSound("NightOwl", Synth.Normalize(b, OverlayPeak));
+        return Synth.ToSound("NightOwl", Synth.Normalize(b, OverlayPeak * 0.8f));
     }
 
     private static Sound MakeWolf()
@@ -326,7 +330,7 @@ public static partial class SoundsCrowd
         Synth.Mix(b, Synth.LowPass(howl, 3000f), 1f, 0.05f);
         Echo(b, 0.17f, 0.35f, 3);
         Envelope(b, 0.01f, 0.3f);
-        return Synth.ToSound("NightWolf", Synth.Normalize(b, OverlayPeak));
+        return Synth.ToSound("NightWolf", Synth.Normalize(b, OverlayPeak * 0.8f));
     }
 
     private static Sound MakeCrow()

@@ -38,6 +38,9 @@ public static class MatchScene
         game.audioSourceShoes = Source("Shoes", gameNode, loop: false);
         game.audioSourceCrowdOverays = Source("CrowdOverlays", gameNode, loop: false);
         game.audioClipNightAmbience = SoundsMatch.NightAmbience;
+        // the arena's murmur starts with the scene; the graveyard swaps in the night
+        game.audioSourceAmbience.PlayOnStart = true;
+        SoundsCrowd.Assign(game);
 
         var hud = World.Create("Hud");
         hud.Add<Hud>();

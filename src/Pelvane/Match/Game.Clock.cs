@@ -212,6 +212,7 @@ public partial class Game
             if (period >= 4 && stat_score[1] != stat_score[2]) endMatch = 1;
             audioSourceDance?.Play();
         }
+        if (end == 0 && !isTutor) CheckCrowdOverlays();
         if (endMatch == 1) HandOnResult();
         if (endMatch == 2 && timer > 3f) endMatch = 3;
         if (end >= 2) BreakStep();

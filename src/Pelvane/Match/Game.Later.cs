@@ -70,9 +70,6 @@ public partial class Game
 
     // ---- display and crowd ----
 
-    public void tutorHints() { }
-    public void autoRunHint() { }
-    public void easyHint() { }
     public void updateChearleaders() { }
 
     /// <summary>A squeak now and then when a figure starts to move; never more than one every 0.2 s.</summary>

@@ -61,7 +61,9 @@ public sealed class MenuPause : Menu
     public override void OnMenuOpen()
     {
         base.OnMenuOpen();
+        // the first opening may come before this menu's first frame
         game ??= World.Find(Hud.GameObjectName)?.Get<Game>();
+        replayViewer ??= World.FindFirst<ReplayViewer>();
         UpdateControls();
         ShowStatistics();
         game?.SetPause(!dontPause);

@@ -4,7 +4,7 @@ using Pelvane.Engine;
 namespace Pelvane;
 
 /// <summary>
-/// Builds the match scene "Game" in code: the controller, the ball, the figure template, display stand-in,
+/// Builds the match scene "Game" in code: the controller, the ball, the figure template, the display and its menus,
 /// the replay recorder and viewer, both court variants, walls, the cameras and their pose nodes.
 /// </summary>
 public static class MatchScene
@@ -42,9 +42,10 @@ public static class MatchScene
         game.audioSourceAmbience.PlayOnStart = true;
         SoundsCrowd.Assign(game);
 
-        var hud = World.Create("Hud");
-        hud.Add<Hud>();
-        hud.Add<Joypad>();
+        var hudNode = World.Create("Hud");
+        var hud = hudNode.Add<Hud>();
+        hudNode.Add<Joypad>();
+        HudScene.Build(hud);
         World.Create("Recorder").Add<Recorder>();
         World.Create("ReplayViewer").Add<ReplayViewer>();
 

@@ -10,11 +10,7 @@ public partial class Game
     public const float OvertimeTime = 18000f;
 
     /// <summary>"1st" to "4th", then "OT" for every overtime period.</summary>
-    public static string PeriodName(int period) => period switch
-    {
-        1 => "1st", 2 => "2nd", 3 => "3rd", 4 => "4th",
-        _ => period >= 5 ? "OT" : "",
-    };
+    public static string PeriodName(int period) => Hud.PeriodText(period);
 
     public void introStep() => doIntro();
 
@@ -214,7 +210,11 @@ public partial class Game
         }
         if (end == 0 && !isTutor) CheckCrowdOverlays();
         if (endMatch == 1) HandOnResult();
-        if (endMatch == 2 && timer > 3f) endMatch = 3;
+        if (endMatch == 2 && timer > 3f)
+        {
+            endMatch = 3;
+            hud?.ShowStatsAfterGame();
+        }
         if (end >= 2) BreakStep();
         if (end != 0) BreakFigures();
     }

@@ -333,3 +333,34 @@ public class AchievementAtThrowInTests
         Assert.False(center.UnlockAchievement(Defs.Achievements.ThreePointerInGame));
     }
 }
+
+public class MatchEventTests
+{
+    [Fact]
+    public void A_pad_pulled_out_mid_match_pauses_it_behind_a_dialog()
+    {
+        using var m = MatchHost.Start();
+        m.Host.Pad(0).Connect("Square Pad");
+        m.Host.Step(3);
+        m.Host.Pad(0).Disconnect();
+        m.Host.Step(3);
+        var d = m.Game.hud!.currentTutorDialog;
+        Assert.NotNull(d);
+        Assert.Equal("CONTROLLER DISCONNECTED", d!.labelHeader!.Text);
+        Assert.True(m.Game.IsPause());
+    }
+
+    [Fact]
+    public void An_interstitial_pauses_the_match_and_a_left_match_hears_no_more()
+    {
+        using var m = MatchHost.Start();
+        GameEngineAds.Instance.RaiseInterstitialShown();
+        m.Host.Step(2);
+        Assert.True(m.Game.IsPause());
+        m.Game.RemoveDelegates();
+        m.Game.SetPause(false);
+        GameEngineAds.Instance.RaiseInterstitialShown();
+        m.Host.Step(2);
+        Assert.False(m.Game.IsPause());
+    }
+}

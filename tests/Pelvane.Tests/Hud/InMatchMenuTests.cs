@@ -1,0 +1,184 @@
+using Pelvane.Engine;
+
+namespace Pelvane.Tests.Hud;
+
+using Hud = Pelvane.Hud;
+
+public class InMatchMenuTests
+{
+    [Fact]
+    public void ThePauseScreenShowsBothTeamsStatistics()
+    {
+        using var rig = HudRig.Start();
+        var g = rig.Game;
+        g.stat_score[1] = 54; g.stat_score[2] = 48;
+        g.stat_3points[1] = 4; g.stat_foul[2] = 7;
+        g.stat_ball[1] = 1; g.stat_ball[2] = 2;
+        rig.Hud.ShowPauseMenu(false);
+        rig.Settle();
+        var m = rig.Pause;
+        Assert.Equal("54", m.points[0]!.Text);
+        Assert.Equal("48", m.points[1]!.Text);
+        Assert.Equal("4", m.pointers3[0]!.Text);
+        Assert.Equal("7", m.fouls[1]!.Text);
+        Assert.Equal("33%", m.possession[0]!.Text);
+        Assert.Equal("67%", m.possession[1]!.Text);
+        // the bars split the row's sum: 4 against 0 fills the left one
+        Assert.Equal(m.barWidth, m.barsLeft[2]!.SizeDelta.X, 3);
+        Assert.False(m.barsRight[2]!.Node.ActiveSelf);
+        // a desktop has no touch controls to show
+        Assert.False(m.buttonShowControls!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void NoPossessionsYetReadZeroForBoth()
+    {
+        using var rig = HudRig.Start();
+        rig.Hud.ShowPauseMenu(false);
+        rig.Settle();
+        Assert.Equal("0%", rig.Pause.possession[0]!.Text);
+        Assert.Equal("0%", rig.Pause.possession[1]!.Text);
+    }
+
+    [Fact]
+    public void TheStatisticsAfterTheMatchDoNotPauseAndStayUntilContinue()
+    {
+        using var rig = HudRig.Start();
+        rig.Game.endMatch = 3;
+        rig.Hud.ShowStatsAfterGame();
+        rig.Settle();
+        var m = rig.Pause;
+        Assert.Same(m, rig.Manager.CurrentMenu);
+        Assert.False(rig.Game.IsPause());
+        Assert.False(m.buttonResume!.Node.ActiveSelf);
+        Assert.Equal("CONTINUE", m.labelBack!.Text);
+        Assert.Same(m.buttonBack!.Node, UiEvents.Selected);
+        Assert.Equal(Hud.StatsLocation, GameEngine.Instance.location);
+
+        // neither the pause key nor the back key closes them into a finished match
+        rig.Tap(Key.P);
+        rig.Tap(Key.Escape);
+        rig.Settle();
+        Assert.Same(m, rig.Manager.CurrentMenu);
+
+        rig.Click(m.buttonBack);
+        rig.Host.Step(3);
+        Assert.Equal(LoadingScene.MenuSceneName, Scenes.Active.Name);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void PausedRightAtTheWhistleThePauseScreenBecomesTheStatistics()
+    {
+        using var rig = HudRig.Start();
+        rig.Tap(Key.P);
+        rig.Settle();
+        Assert.True(rig.Game.IsPause());
+        rig.Hud.ShowStatsAfterGame();
+        rig.Settle();
+        Assert.Same(rig.Pause, rig.Manager.CurrentMenu);
+        Assert.True(rig.Pause.dontPause);
+        Assert.False(rig.Pause.buttonResume!.Node.ActiveSelf);
+        Assert.False(rig.Game.IsPause());
+    }
+
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(1, 0)]
+    public void LeavingAPartyMatchEarlyCostsFiftyConcededGoals(int endMatch, int penalty)
+    {
+        using var rig = HudRig.Start(HudRig.Mode("GameModeParty"));
+        var pp = PlayerProfile.Instance;
+        var party = pp.partyPlayers[0];
+        pp.partyPlayer = party;
+        int round = party.goalsOtherRound, total = party.goalsOtherTotal;
+        rig.Game.endMatch = endMatch;
+        rig.Tap(Key.P);
+        rig.Settle();
+        rig.Click(rig.Pause.buttonBack!);
+        Assert.Equal(round + penalty, party.goalsOtherRound);
+        Assert.Equal(total + penalty, party.goalsOtherTotal);
+        rig.Host.Step(3);
+        Assert.Equal(LoadingScene.MenuSceneName, Scenes.Active.Name);
+        Assert.False(Game.selectedGameModeDefinitionWasNull);
+    }
+
+    [Fact]
+    public void TheReplayOpensFromThePauseScreenAndItsEscapeDoesNotAlsoResume()
+    {
+        using var rig = HudRig.Start();
+        var viewer = World.FindFirst<ReplayViewer>()!;
+        Assert.True(rig.Host.RunUntil(() => viewer.CanOpen, 600));
+        rig.Tap(Key.P);
+        rig.Settle();
+        Assert.True(rig.Pause.buttonReplay!.Node.ActiveSelf);
+        rig.Click(rig.Pause.buttonReplay);
+        Assert.True(viewer.IsOpen);
+        Assert.Equal(0f, rig.Pause.CanvasGroup!.Alpha);
+
+        rig.Host.Step(20);
+        rig.Tap(Key.Escape);
+        rig.Settle();
+        Assert.False(viewer.IsOpen);
+        Assert.Same(rig.Pause, rig.Manager.CurrentMenu);
+        Assert.True(rig.Pause.CanvasGroup.Interactable);
+        Assert.Equal(1f, rig.Pause.CanvasGroup.Alpha);
+        Assert.True(rig.Game.IsPause());
+    }
+
+    [Fact]
+    public void TheSeasonDoneScreenHandsOverToTheStatistics()
+    {
+        using var rig = HudRig.Start();
+        var done = rig.Hud.menuSeasonDone!;
+        rig.Hud.ShowSeasonDoneMenu();
+        rig.Settle();
+        Assert.Same(done, rig.Manager.CurrentMenu);
+        Assert.Same(rig.Hud, done.hud);
+        // the pause key leaves it alone
+        rig.Tap(Key.P);
+        Assert.Same(done, rig.Manager.CurrentMenu);
+
+        var season = PlayerProfile.Instance.seasonDefinitions[0];
+        done.ShowTrophy(season, 2);
+        Assert.Equal("YOU WON THE SECOND PLACE", done.labelText!.Text);
+        Assert.Same(done.spriteTrohpySilver, done.imageTrophySmall!.Sprite);
+        Assert.NotNull(done.imageTrophyBig!.Texture);
+
+        rig.Click(done.buttonBack!);
+        rig.Settle();
+        Assert.Same(rig.Pause, rig.Manager.CurrentMenu);
+        Assert.True(rig.Pause.dontPause);
+    }
+
+    [Fact]
+    public void ConfettiStartsAboutTenPiecesASecondAndNeverMoreThanFifty()
+    {
+        using var rig = HudRig.Start();
+        rig.Hud.ShowSeasonDoneMenu();
+        rig.Host.Step(2);
+        var glitter = rig.Hud.menuSeasonDone!.glitter!;
+        Assert.Equal(GlitterManager.MAX_CNT_GLITTER, glitter.glitters.Count);
+        var was = new bool[glitter.glitters.Count];
+        int started = 0, most = 0;
+        const int Seconds = 20;
+        for (int f = 0; f < 60 * Seconds; f++)
+        {
+            rig.Host.Step();
+            int active = 0;
+            for (int i = 0; i < was.Length; i++)
+            {
+                bool on = glitter.glitters[i].Node.ActiveSelf;
+                if (on && !was[i]) started++;
+                if (on) active++;
+                was[i] = on;
+            }
+            most = Math.Max(most, active);
+        }
+        Assert.InRange(started / (float)Seconds, 7f, 13f);
+        Assert.InRange(most, 1, GlitterManager.MAX_CNT_GLITTER);
+        // the pieces fall where the screen is: their rects follow them down
+        var piece = glitter.glitters.Find(g => g.Node.ActiveSelf)!;
+        Assert.Equal(piece.Node.LocalPosition.Y, UiRect.Of(piece.Node).AnchoredPosition.Y, 1);
+    }
+}

@@ -100,6 +100,8 @@ public sealed class MatchSimulation : IDisposable
         maxFrames = settings.MaxFrames > 0 ? settings.MaxFrames : 3 * ExpectedFrames(settings.Time);
         lastClock = float.NaN;
         wall.Stop();
+        // the match sets itself up on its first frame
+        Step();
     }
 
     /// <summary>Real frames a match of the chosen length takes: intro, play with its restarts, three breaks.</summary>
@@ -164,6 +166,11 @@ public sealed class MatchSimulation : IDisposable
         else if (stallTime > Settings.StallSeconds)
             Stop("stuck: the clock stood at " + Clock(g.time) + " in period " + g.period + " for " + Settings.StallSeconds.ToString("F0", CultureInfo.InvariantCulture) + " s");
         return !Ended;
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames && Step(); i++) { }
     }
 
     /// <summary>Runs the checks on the state as it is now, without a frame (for faults written between frames).</summary>

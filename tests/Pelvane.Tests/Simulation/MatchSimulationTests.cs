@@ -55,6 +55,24 @@ public class MatchSimulationTests
     }
 
     [Fact]
+    public void A_demo_that_ends_wins_the_player_no_trophy()
+    {
+        using var sim = InvariantTests.PastIntro();
+        var g = sim.Game;
+        g.period = 4;
+        g.stat_score[1] = 2;
+        g.time = 0f;
+        for (int i = 0; i < 400 && sim.Step(); i++) { }
+
+        var r = sim.Result();
+        Assert.True(r.Finished, r.Outcome);
+        Assert.Equal(1, r.Winner);
+        Assert.Equal(Game.Team.Team1, g.won);
+        SeasonManager.Instance.getTrophies(g.pp!.selectedGameModeDefinition!, g.pp.selectedTeam1!, out var t1, out var t2, out var t3);
+        Assert.Equal((SeasonManager.Trophy.None, SeasonManager.Trophy.None, SeasonManager.Trophy.None), (t1, t2, t3));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_match_whatever_ran_before()
     {
         var a = new MatchSettings(Team1: 1, Team2: 2, Level: 2, Time: 4, Seed: 77) { MaxFrames = 2500 };

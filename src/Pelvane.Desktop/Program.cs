@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Pelvane.Desktop.Sandbox;
+using Pelvane.Desktop.Simulate;
 using Pelvane.Engine;
 using Pelvane;
 using Pelvane.Engine.RaylibBackend;
@@ -21,18 +22,36 @@ internal static class Program
           --scene NAME       start in this scene
           --data-dir DIR     keep saves and settings in DIR
           --verbose          log more, including the start-up time
+
+        Unattended matches (headless, computer against computer, nothing saved):
+          --simulate N       play N matches at full speed, print a line each and a summary;
+                             exit code 0 when all finished without a broken rule, else 1
+          --seed S           first seed; match i plays with seed S + i (default 1)
+          --level L[,L...]   levels 0-3 (a list spreads the matches over them; default all)
+          --time T           match length 0-4: 4, 6, 8, 16 or 2 minutes (default 0)
+          --teams A,B        team numbers (default a spread over all teams)
+          --court C          arena or graveyard (the graveyard plays at level 1)
+          --csv FILE         also write one CSV row per match to FILE
+          --jobs J           play in J processes side by side
         """;
 
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         var startedAt = Process.GetCurrentProcess().StartTime;
         if (!Options.TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine("Pelvane: " + error + " (see --help)");
+            errors.WriteLine("Pelvane: " + error + " (see --help)");
             return 2;
         }
-        if (o.Help) { Console.WriteLine(Usage); return 0; }
-        if (o.Version) { Console.WriteLine("Pelvane " + Version()); return 0; }
+        if (o.Help) { output.WriteLine(Usage); return 0; }
+        if (o.Version) { output.WriteLine("Pelvane " + Version()); return 0; }
+        if (o.Simulate != null)
+        {
+            Log.ConsoleLevel = MatchSimulation.ConsoleLevel = o.Verbose ? LogLevel.Warning : LogLevel.Error;
+            return new SimulateCommand(o, output, errors).Run();
+        }
 
         Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.Info("Pelvane: runtime up " + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
@@ -113,6 +132,16 @@ internal sealed class Options
     public int Seed = 1;
     public string? Screenshot, Scene, DataDir;
 
+    // unattended matches
+    public int? Simulate, MatchTime;
+    public int[]? Levels;
+    public (int A, int B)? Teams;
+    public MatchCourt? Court;
+    public string? Csv;
+    public int Jobs = 1;
+    /// <summary>Set by the parent of --jobs: print CSV rows only.</summary>
+    public bool Worker;
+
     public static bool TryParse(string[] args, out Options o, out string error)
     {
         o = new Options();
@@ -143,11 +172,69 @@ internal sealed class Options
                 case "--data-dir":
                     if (!Text(args, ref i, out o.DataDir)) { error = "--data-dir needs a folder"; return false; }
                     break;
+                case "--simulate":
+                    if (!Int(args, ref i, out var n) || n < 1) { error = "--simulate needs a positive number of matches"; return false; }
+                    o.Simulate = n;
+                    break;
+                case "--level":
+                    if (!Text(args, ref i, out var levels) || !IntList(levels!, 0, PlayerProfile.LevelCount - 1, out o.Levels))
+                    { error = "--level needs levels 0 to 3, as L or L,L,..."; return false; }
+                    break;
+                case "--time":
+                    if (!Int(args, ref i, out var t) || t < 0 || t >= PlayerProfile.TimeCount) { error = "--time needs 0 to 4"; return false; }
+                    o.MatchTime = t;
+                    break;
+                case "--teams":
+                    if (!Text(args, ref i, out var teams) || !IntList(teams!, 0, int.MaxValue, out var ab) || ab!.Length != 2)
+                    { error = "--teams needs two team numbers, as A,B"; return false; }
+                    o.Teams = (ab[0], ab[1]);
+                    break;
+                case "--court":
+                    if (!Text(args, ref i, out var court) || (court != "arena" && court != "graveyard"))
+                    { error = "--court needs arena or graveyard"; return false; }
+                    o.Court = court == "graveyard" ? MatchCourt.Graveyard : MatchCourt.Arena;
+                    break;
+                case "--csv":
+                    if (!Text(args, ref i, out o.Csv)) { error = "--csv needs a file name"; return false; }
+                    break;
+                case "--jobs":
+                    if (!Int(args, ref i, out var j) || j < 1 || j > 256) { error = "--jobs needs 1 to 256"; return false; }
+                    o.Jobs = j;
+                    break;
+                case "--worker": o.Worker = true; break;
                 default:
                     error = "unknown option '" + a + "'";
                     return false;
             }
         }
+        return Check(o, out error);
+    }
+
+    // options that only mean something together
+    private static bool Check(Options o, out string error)
+    {
+        error = "";
+        if (o.Simulate == null)
+        {
+            string? alone = o.Levels != null ? "--level" : o.MatchTime != null ? "--time" : o.Teams != null ? "--teams"
+                : o.Court != null ? "--court" : o.Csv != null ? "--csv" : o.Jobs != 1 ? "--jobs" : o.Worker ? "--worker" : null;
+            if (alone != null) { error = alone + " needs --simulate"; return false; }
+            return true;
+        }
+        string? clash = o.Frames != null ? "--frames" : o.Screenshot != null ? "--screenshot" : o.Scene != null ? "--scene"
+            : o.DataDir != null ? "--data-dir" : null;
+        if (clash != null) { error = "--simulate does not go with " + clash; return false; }
+        return true;
+    }
+
+    private static bool IntList(string text, int min, int max, out int[]? values)
+    {
+        values = null;
+        var parts = text.Split(',');
+        var v = new int[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+            if (!int.TryParse(parts[k], NumberStyles.None, CultureInfo.InvariantCulture, out v[k]) || v[k] < min || v[k] > max) return false;
+        values = v;
         return true;
     }
 

@@ -21,6 +21,8 @@ public static class EngineLoop
     public static IBackend? Backend => backend;
     public static RenderList LastRenderList => renderList;
     public static bool Running { get; private set; }
+    /// <summary>False skips layout, the render list and presenting: an unattended headless run draws nothing. Each start sets it back.</summary>
+    public static bool DrawFrames { get; set; } = true;
 
     /// <summary>Resets every engine service, installs the backend and loads the first scene.</summary>
     public static void Start(IBackend b, string? firstScene, int seed = 1)
@@ -74,6 +76,7 @@ public static class EngineLoop
         InputSystem.Reset();
         accTicks = 0;
         now = realNow = 0;
+        DrawFrames = true;
         renderList.Clear();
     }
 
@@ -154,10 +157,13 @@ public static class EngineLoop
         Routines.Tick(true);
 
         // 9. layout and drawing
-        UiSystem.Layout();
-        renderList.Clear();
-        RenderSystem.Build(renderList);
-        b.Present(renderList);
+        if (DrawFrames)
+        {
+            UiSystem.Layout();
+            renderList.Clear();
+            RenderSystem.Build(renderList);
+            b.Present(renderList);
+        }
 
         // 10. audio
         AudioSystem.Update(audio);

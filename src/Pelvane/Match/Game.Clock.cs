@@ -235,6 +235,8 @@ public partial class Game
             RewardManager.Instance.AccountForReward(RewardConditionType.GamesPlayed);
             if (HasPlayers(won)) RewardManager.Instance.AccountForReward(RewardConditionType.GamesWon);
         }
+        // a demo plays itself: it wins the player no trophy and moves no season on
+        if (demo) return;
         var mode = p.selectedGameModeDefinition;
         if ((isFastGame || isGraveyard) && !isMultiplayer && mode != null && t1 != null)
             SeasonManager.Instance.saveTrophy(mode, t1, won == Team.Team1 ? SeasonManager.Trophy.Gold : SeasonManager.Trophy.Silver);

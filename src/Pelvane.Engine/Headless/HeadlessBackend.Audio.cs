@@ -11,7 +11,8 @@ public sealed partial class HeadlessBackend
 {
     private const int PlayedCap = 10_000;
     private readonly VoiceClock clock = new();
-    private readonly List<PlayedSound> played = new();
+    // sized once so a long run logs its sounds without growing the list mid-frame
+    private readonly List<PlayedSound> played = new(PlayedCap);
     private double lastMix = double.NaN;
 
     public IReadOnlyList<PlayedSound> Played => played;

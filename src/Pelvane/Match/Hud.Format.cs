@@ -21,6 +21,14 @@ public sealed partial class Hud
     private static readonly string[] numberCache = new string[1000];
     private static readonly string[] percentCache = new string[101];
 
+    // filled up front: a match shows every second of 12:00 once, and must not allocate doing so
+    static Hud()
+    {
+        for (int k = 0; k < 13 * 60; k++) clockCache[k] = string.Create(CultureInfo.InvariantCulture, $"{k / 60}:{k % 60:00}");
+        for (int n = 0; n < 256; n++) numberCache[n] = n.ToString(CultureInfo.InvariantCulture);
+        for (int p = 0; p <= 100; p++) percentCache[p] = p.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
     /// <summary>The game clock (1/60 s of game time) as minutes and seconds: 43,200 is "12:00", 3,599 is "0:59".</summary>
     public static string ClockText(float time)
     {

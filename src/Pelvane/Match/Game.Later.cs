@@ -15,9 +15,6 @@ public partial class Game
 
     // ---- computer players and human control ----
 
-    public void changeControl() { }
-    public void updateSticks() { }
-    public void getAutoRunTouch() { }
 
     // ---- display and crowd ----
 
@@ -37,6 +34,4 @@ public partial class Game
         timeSinceLastShoeSound = 0f;
     }
 
-    // pending: computer players
-    public void RunToBase(Stick s, Team team, bool throwin) { }
 }

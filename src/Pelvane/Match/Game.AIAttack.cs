@@ -141,7 +141,7 @@ public partial class Game
             hesitate = true;
         }
 
-        bool human = HasCtrl(who, false);
+        bool human = HasCtrl(who, true);
         if (human && !autoRun)
         {
             HumanRunWithBall(s);

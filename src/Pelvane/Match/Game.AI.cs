@@ -30,10 +30,17 @@ public partial class Game
     private const float ReboundNear = 1.399995f;
     private const float ThreeBandFar = 7.70555f;
 
+    /// <summary>
+    /// Clear it and the players hold still: a court for looking at the ball, the set-up or one rule
+    /// alone, without ten figures going for the ball.
+    /// </summary>
+    [NotCloned] public bool figuresPlay = true;
+
     /// <summary>Once per frame: every player's behaviour, then the loose ball and the defence.</summary>
     public void updateSticks()
     {
         passTarget = -1;
+        if (!figuresPlay) return;
         if (Valid(hasBall) && freethrow == 0 && HasCtrl(hasBall, true)) passTarget = StickOnUserPassline(hasBall);
 
         // a ball still carried when it went out drops from the hands
@@ -118,8 +125,13 @@ public partial class Game
         else if (who != getBall) RunNoBall(who);
         if (who == hasBall)
         {
-            if (HasCtrl(who, true)) wish = autoRun ? AutoRunShotPass(who, wish) : HumanShotPass(who);
+            bool human = HasCtrl(who, true);
+            if (human) wish = autoRun ? AutoRunShotPass(who, wish) : HumanShotPass(who);
+            // DoShotPass throws to passTarget: for a computer holder that is the computer's pick, for this call only
+            int line = passTarget;
+            if (!human && wish == PASS_) passTarget = ChoosePassReceiver(who);
             DoShotPass(who, wish);
+            passTarget = line;
         }
         if (who == getBall && getBall != -1) RunReceive(who);
     }

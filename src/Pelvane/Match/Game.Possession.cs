@@ -150,7 +150,7 @@ public partial class Game
         if (!Valid(who) || ball == null) return;
         var s = stick[who];
         if (doPass == SHOT_ && s.canRun() && time > 0f && s.shot == 0 && s.dunk == 0) startShot(who);
-        else if (doPass == PASS_ && s.canRun() && s.pass == 0) passBall(who, HasCtrl(who, false) ? passTarget : ChoosePassReceiver(who));
+        else if (doPass == PASS_ && s.canRun() && s.pass == 0) passBall(who, passTarget);
         if (s.shot != 0 && time > 0f && hasBall == who)
         {
             bool release = computerDrives(who)

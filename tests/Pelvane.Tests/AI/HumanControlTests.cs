@@ -10,6 +10,7 @@ public class HumanControlTests
     private static MatchHost Live()
     {
         var m = MatchHost.Start();
+        m.Game.figuresPlay = true;
         m.Host.Step(2);
         return m;
     }

@@ -18,11 +18,19 @@ internal static partial class AudioSystem
     internal const int MaxVoices = 64;
 
     private static readonly List<Voice> voices = new(MaxVoices);
-    private static readonly Stack<Voice> pool = new(MaxVoices);
+    private static readonly Stack<Voice> pool = NewPool();
     private static readonly List<AudioCommand> pending = new(64);
     private static int nextId = 1;
 
     internal static int VoiceCount => voices.Count;
+
+    // every voice made up front: a busy moment must not allocate mid-match
+    private static Stack<Voice> NewPool()
+    {
+        var p = new Stack<Voice>(MaxVoices);
+        for (int i = 0; i < MaxVoices; i++) p.Push(new Voice());
+        return p;
+    }
 
     internal static Voice? Start(Sound sound, Speaker? owner, float volume, float scale, float pitch, bool loop, bool oneShot, string? source)
     {
@@ -141,6 +149,7 @@ internal static partial class AudioSystem
 
     internal static void Reset()
     {
+        foreach (var v in voices) { v.Owner = null; v.Sound = null!; pool.Push(v); }
         voices.Clear();
         pending.Clear();
         nextId = 1;

@@ -15,7 +15,18 @@ public class DunkDefinition : RewardItem
     /// <summary>How often the player dunked with this one; the figures prefer the less used.</summary>
     public int dunkUsedCount
     {
-        get => GameEngineStorage.Instance.plist.getInt(name + "Count", 0);
-        set => GameEngineStorage.Instance.plist.setInt(name + "Count", value);
+        get => GameEngineStorage.Instance.plist.getInt(CountKey, 0);
+        set => GameEngineStorage.Instance.plist.setInt(CountKey, value);
+    }
+
+    // read on every dunk: the key is built once per name
+    private string? countKey, countKeyName;
+    private string CountKey
+    {
+        get
+        {
+            if (countKey == null || !ReferenceEquals(countKeyName, name)) { countKeyName = name; countKey = name + "Count"; }
+            return countKey;
+        }
     }
 }

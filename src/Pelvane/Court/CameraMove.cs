@@ -52,7 +52,11 @@ public sealed class CameraMove : Script
         Node.Rotation = orgRotation;
     }
 
-    public void Shake(float duration) => Run(ShakeRoutine(duration));
+    public void Shake(float duration)
+    {
+        shakeDuration = duration;
+        shakePending = true;
+    }
 
     private float Factor => game != null ? game.deltaTimeFactor : Time.Delta * 60f;
 
@@ -93,21 +97,33 @@ public sealed class CameraMove : Script
         return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
     }
 
-    private IEnumerator<Wait> ShakeRoutine(float duration)
+    // the shake is state, not a routine: a score must not allocate
+    private bool shakePending, shaking;
+    private float shakeDuration, shakeRemaining, shakePhase, shakeRoll;
+
+    protected override void OnLateFrame()
     {
-        yield return Wait.EndOfFrame;
-        float roll = Node.Euler.Z;
-        float s = 0f, remaining = duration;
-        while (remaining > 0f)
+        if (shakePending)
         {
-            remaining -= Time.Delta;
-            s += Factor * 0.5f;
-            var e = Node.Euler;
-            float amp = duration > 0f ? MathF.Max(remaining, 0f) * 3f / duration : 0f;
-            Node.Euler = new Vector3(e.X, e.Y, MathF.Sin(s) * amp);
-            yield return Wait.EndOfFrame;
+            shakePending = false;
+            if (!shaking) shakeRoll = Node.Euler.Z;
+            shaking = true;
+            shakeRemaining = shakeDuration;
+            shakePhase = 0f;
         }
-        var end = Node.Euler;
-        Node.Euler = new Vector3(end.X, end.Y, roll);
+        if (!shaking) return;
+        var e = Node.Euler;
+        if (shakeRemaining > 0f)
+        {
+            shakeRemaining -= Time.Delta;
+            shakePhase += Factor * 0.5f;
+            float amp = shakeDuration > 0f ? MathF.Max(shakeRemaining, 0f) * 3f / shakeDuration : 0f;
+            Node.Euler = new Vector3(e.X, e.Y, MathF.Sin(shakePhase) * amp);
+        }
+        else
+        {
+            Node.Euler = new Vector3(e.X, e.Y, shakeRoll);
+            shaking = false;
+        }
     }
 }

@@ -244,13 +244,17 @@ public partial class Game
             SeasonManager.Instance.simuRound(mode.seasonDefinition, t1, t2, won, stat_score[1], stat_score[2]);
     }
 
+    private static readonly string[] periodTags = { "Period1", "Period2", "Period3", "Period4", "Period5", "Period6" };
+
+    private static string PeriodTag(int p) => p >= 1 && p <= periodTags.Length ? periodTags[p - 1] : "Period" + p;
+
     private void BreakStep()
     {
         end++;
         if (end == 30)
         {
             var ads = GameEngineAds.Instance;
-            ads.RequestInterstitial("Period" + period);
+            ads.RequestInterstitial(PeriodTag(period));
             if (period == 2) ads.RequestInterstitial("HalfTime");
         }
         if (ball != null && (Valid(hasBall) || ball.fixedPos != Vector3.Zero) && timer > 0.5f)

@@ -13,6 +13,7 @@ public partial class Game
         timeSincePrepareKickoff += dt;
         timeSinceLastShoeSound += dt;
         timeSinceLastCrowdOverlay += dt;
+        StepSwipe();
 
         if (pp != null && pp.autoRun)
         {
@@ -114,24 +115,39 @@ public partial class Game
 
     // ---- screen wipe ----
 
+    // the wipe is state, not a routine: every jump ball runs one and must not allocate
+    private Node? swipeNode;
+    private int swipeFramesLeft;
+    private float swipeTime, swipeRange;
+
     public void SwipeOverScreenBottomToTop(float time, Node? image)
     {
         if (image == null) return;
-        Run(Swipe(time, image));
+        if (swipeNode != null && swipeNode != image) EndSwipe();
+        swipeNode = image;
+        image.SetActive(true);
+        swipeRange = MathF.Abs(image.LocalPosition.Y);
+        image.LocalPosition = new Vector3(0f, -swipeRange, 0f);
+        swipeTime = time;
+        swipeFramesLeft = (int)(time * 60f);
+        if (swipeFramesLeft <= 0) EndSwipe();
     }
 
-    private IEnumerator<Wait> Swipe(float time, Node image)
+    private void StepSwipe()
     {
-        image.SetActive(true);
-        float r = MathF.Abs(image.LocalPosition.Y);
-        image.LocalPosition = new Vector3(0f, -r, 0f);
-        int frames = (int)(time * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            yield return Wait.Frame;
-            image.LocalPosition += new Vector3(0f, 2f * r / (time * 60f + 1f) * deltaTimeFactor, 0f);
-        }
-        image.LocalPosition = new Vector3(0f, r, 0f);
+        var image = swipeNode;
+        if (image == null) return;
+        if (swipeFramesLeft-- > 0)
+            image.LocalPosition += new Vector3(0f, 2f * swipeRange / (swipeTime * 60f + 1f) * deltaTimeFactor, 0f);
+        if (swipeFramesLeft <= 0) EndSwipe();
+    }
+
+    private void EndSwipe()
+    {
+        var image = swipeNode;
+        swipeNode = null;
+        if (image == null) return;
+        image.LocalPosition = new Vector3(0f, swipeRange, 0f);
         image.SetActive(false);
     }
 }

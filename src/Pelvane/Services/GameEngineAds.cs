@@ -6,7 +6,7 @@ namespace Pelvane;
 /// </summary>
 public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
 {
-    private readonly List<string> requests = new();
+    private readonly List<string> requests = new(64);
 
     /// <summary>Placement tags asked for so far, oldest first (the last 64).</summary>
     public IReadOnlyList<string> Requests => requests;

@@ -12,7 +12,8 @@ internal sealed class MatchHost : IDisposable
     private MatchHost(HeadlessHost host, Game game) { Host = host; Game = game; }
 
     /// <param name="prepare">Runs before the scene is built (e.g. to choose a game mode).</param>
-    /// <param name="live">Skips the intro and the jump ball: the figures stand on court and the ball is loose.</param>
+    /// <param name="live">Skips the intro and the jump ball: the figures stand on court and the ball is loose.
+    /// They hold still until the test sets <see cref="Game.figuresPlay"/>.</param>
     public static MatchHost Start(Action<PlayerProfile>? prepare = null, bool standAlone = true, bool live = true)
     {
         GameScenes.Register();
@@ -39,6 +40,7 @@ internal sealed class MatchHost : IDisposable
     {
         var g = Game;
         g.intro = 0;
+        g.figuresPlay = false;
         g.audioSourceDance?.Stop();
         foreach (var s in g.stick) Activate(s);
         foreach (var r in g.referee) Activate(r);

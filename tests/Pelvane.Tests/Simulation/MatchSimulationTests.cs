@@ -127,9 +127,10 @@ public class MatchSimulationTests
     public void A_steady_frame_allocates_nothing()
     {
         using var sim = InvariantTests.PastIntro();
-        sim.Step(120);
+        // past the first of everything (first sounds on each speaker, first dunk, the first break)
+        sim.Step(3200);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        sim.Step(300);
+        sim.Step(1200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

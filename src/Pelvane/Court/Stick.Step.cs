@@ -91,6 +91,8 @@ public partial class Stick
             var b = BallPos;
             ball.fixedPos = b + (target - b) * 0.25f;
         }
+        // a restart that made a fallen figure stand (faint cleared) must not leave it lying for good
+        if (faint == 0 && standup == 0 && Body3D is { isRagdoll: true }) doStandUp();
         if (faint != 0) { StepFaint(); return; }
         if (trip != 0) { StepTrip(); return; }
         if (standup != 0) { StepStandUp(); return; }

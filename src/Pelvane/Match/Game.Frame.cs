@@ -23,7 +23,9 @@ public partial class Game
         if (intro != 0) { introStep(); return; }
         if (playbackModeActive) return;
 
+        // a demo has nobody to read a hint or press its OK: it would stand still for good
         if (isTutor) tutorHints();
+        else if (pp != null && pp.demo) { }
         else if (pp != null && pp.autoRun) autoRunHint();
         else if (pp != null && pp.level == 0) easyHint();
 

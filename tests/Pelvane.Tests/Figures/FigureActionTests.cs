@@ -20,6 +20,23 @@ public class FigureActionTests
         Assert.False(s.IsAnimationRunning("Stumble"));
     }
 
+    [Fact]
+    public void A_falling_figure_handed_a_new_action_gets_up_instead_of_lying_for_good()
+    {
+        using var court = new FigureCourt();
+        var s = court.Player(0, Vector3.Zero);
+        court.Seconds(0.3f);
+        s.doFaint();
+        court.Steps(10);
+        Assert.True(s.animatedCharacter!.isRagdoll);
+        // a restart hands the ball to this one while it is still falling
+        s.doReceive(false);
+        Assert.True(court.Until(() => s.canRun() && !s.animatedCharacter.isRagdoll, 5f));
+        s.runTo = s.pos3d + new Vector3(3f, 0f, 0f);
+        court.Seconds(1.5f);
+        Assert.True(s.pos3d.X > 1f, "the figure should walk again");
+    }
+
     [Theory]
     [InlineData(false, 0.1f)]
     [InlineData(true, 0.5f)]

@@ -364,3 +364,23 @@ public class MatchEventTests
         Assert.False(m.Game.IsPause());
     }
 }
+
+public class DemoHintTests
+{
+    [Fact]
+    public void A_demo_at_the_easy_level_shows_no_hint_and_never_stops()
+    {
+        using var m = MatchHost.Start(pp =>
+        {
+            pp.selectedGameModeDefinition = pp.gameModeDefinitions.Single(x => x.name == "GameModeQuickGame");
+            pp.selectedTeam1 = pp.teamDefinitions[0];
+            pp.selectedTeam2 = pp.teamDefinitions[1];
+            pp.demo = true;
+            pp.players = 0;
+            pp.level = 0;
+        });
+        m.Host.StepSeconds(3f);
+        Assert.Null(m.Game.hud!.currentTutorDialog);
+        Assert.False(m.Game.IsPause());
+    }
+}

@@ -28,6 +28,7 @@ internal static class Program
                              exit code 0 when all finished without a broken rule, else 1
           --seed S           first seed; match i plays with seed S + i (default 1)
           --level L[,L...]   levels 0-3 (a list spreads the matches over them; default all)
+          --versus A,B       team 1 plays at level A, team 2 at level B (weighs one level against another)
           --time T           match length 0-4: 4, 6, 8, 16 or 2 minutes (default 0)
           --teams A,B        team numbers (default a spread over all teams)
           --court C          arena or graveyard (the graveyard plays at level 1)
@@ -135,6 +136,8 @@ internal sealed class Options
     // unattended matches
     public int? Simulate, MatchTime;
     public int[]? Levels;
+    /// <summary>Team 1's and team 2's levels when they differ.</summary>
+    public (int A, int B)? Versus;
     public (int A, int B)? Teams;
     public MatchCourt? Court;
     public string? Csv;
@@ -180,6 +183,11 @@ internal sealed class Options
                     if (!Text(args, ref i, out var levels) || !IntList(levels!, 0, PlayerProfile.LevelCount - 1, out o.Levels))
                     { error = "--level needs levels 0 to 3, as L or L,L,..."; return false; }
                     break;
+                case "--versus":
+                    if (!Text(args, ref i, out var vs) || !IntList(vs!, 0, PlayerProfile.LevelCount - 1, out var lv) || lv!.Length != 2)
+                    { error = "--versus needs two levels 0 to 3, as A,B"; return false; }
+                    o.Versus = (lv[0], lv[1]);
+                    break;
                 case "--time":
                     if (!Int(args, ref i, out var t) || t < 0 || t >= PlayerProfile.TimeCount) { error = "--time needs 0 to 4"; return false; }
                     o.MatchTime = t;
@@ -216,7 +224,7 @@ internal sealed class Options
         error = "";
         if (o.Simulate == null)
         {
-            string? alone = o.Levels != null ? "--level" : o.MatchTime != null ? "--time" : o.Teams != null ? "--teams"
+            string? alone = o.Levels != null ? "--level" : o.Versus != null ? "--versus" : o.MatchTime != null ? "--time" : o.Teams != null ? "--teams"
                 : o.Court != null ? "--court" : o.Csv != null ? "--csv" : o.Jobs != 1 ? "--jobs" : o.Worker ? "--worker" : null;
             if (alone != null) { error = alone + " needs --simulate"; return false; }
             return true;
@@ -224,6 +232,7 @@ internal sealed class Options
         string? clash = o.Frames != null ? "--frames" : o.Screenshot != null ? "--screenshot" : o.Scene != null ? "--scene"
             : o.DataDir != null ? "--data-dir" : null;
         if (clash != null) { error = "--simulate does not go with " + clash; return false; }
+        if (o.Versus != null && o.Levels != null) { error = "--versus does not go with --level"; return false; }
         return true;
     }
 

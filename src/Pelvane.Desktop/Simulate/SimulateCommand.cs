@@ -35,6 +35,8 @@ internal sealed class SimulateCommand
             a = (int)(h % (ulong)teamCount);
             b = teamCount > 1 ? (a + 1 + (int)((h >> 20) % (ulong)(teamCount - 1))) % teamCount : a;
         }
+        if (o.Versus is { } vs)
+            return new MatchSettings(a, b, vs.A, o.MatchTime ?? 0, seed, o.Court ?? MatchCourt.Arena) { Level2 = vs.B };
         int[] levels = o.Levels ?? AllLevels;
         int level = levels[(int)((h >> 40) % (ulong)levels.Length)];
         return new MatchSettings(a, b, level, o.MatchTime ?? 0, seed, o.Court ?? MatchCourt.Arena);
@@ -190,6 +192,7 @@ internal sealed class SimulateCommand
     {
         var a = new List<string> { "--headless", "--simulate", I(n), "--seed", I(o.Seed + first), "--worker" };
         if (o.Levels != null) { a.Add("--level"); a.Add(string.Join(",", o.Levels)); }
+        if (o.Versus is { } vs) { a.Add("--versus"); a.Add(I(vs.A) + "," + I(vs.B)); }
         if (o.MatchTime is { } t) { a.Add("--time"); a.Add(I(t)); }
         if (o.Teams is { } teams) { a.Add("--teams"); a.Add(I(teams.A) + "," + I(teams.B)); }
         if (o.Court is { } c) { a.Add("--court"); a.Add(c == MatchCourt.Graveyard ? "graveyard" : "arena"); }

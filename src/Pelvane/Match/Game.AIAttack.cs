@@ -27,7 +27,7 @@ public partial class Game
         var s = stick[who];
         var team = s.team;
         if (hasBallTeam == team || hasBall == -1) s.defend = false;
-        float interval = RepositionInterval[level];
+        float interval = RepositionInterval[LevelOfFigure(who)];
         if (s.timerEvalRun > interval && !s.defend)
         {
             Consume(ref s.timerEvalRun, interval);
@@ -134,7 +134,7 @@ public partial class Game
             }
             else hesitate = true;
         }
-        if (!tutorHesitates && xp < 0f && timeBall > OutletAfter(level)) outlet = HasOutlet(who, xp);
+        if (!tutorHesitates && xp < 0f && timeBall > OutletAfter(LevelOfFigure(who))) outlet = HasOutlet(who, xp);
         if (tutorHesitates)
         {
             evalRun = 0f;
@@ -152,7 +152,7 @@ public partial class Game
         if (evalRun > 0f) return 0;
         if (hesitate && !fast)
         {
-            evalRun = HesitationPause(level);
+            evalRun = HesitationPause(LevelOfFigure(who));
             return 0;
         }
         if (c < r && mayShoot)
@@ -273,13 +273,14 @@ public partial class Game
         }
         if (chosen < 0) return PASS_;
 
-        float side = level > 0 ? Sidestep(who, xp) * SidestepScale[level] : 0f;
+        int lv = LevelOfFigure(who);
+        float side = lv > 0 ? Sidestep(who, xp) * SidestepScale[lv] : 0f;
         var v = dirs[chosen];
         s.runTo = new Vector3(s.pos3d.X + v.X * d * BLOCKX * 0.05f, 0f, z + v.Y * BLOCKZ * 0.05f + side);
         if (walk && !fast)
         {
             s.dontRun = true;
-            evalRun = WalkPause(level);
+            evalRun = WalkPause(lv);
         }
         return 0;
     }

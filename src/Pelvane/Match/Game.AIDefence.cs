@@ -22,7 +22,7 @@ public partial class Game
         var holder = stick[hasBall];
         var ds = stick[def];
         bool human = HasCtrl(def, true);
-        int lvl = level;
+        int lvl = LevelOfFigure(def);
 
         if (!human && ds.timerDefend > DefenderInterval[lvl])
         {
@@ -84,7 +84,7 @@ public partial class Game
         var v = new Vector2(basket.X - holder.pos3d.X, basket.Y - holder.pos3d.Z);
         float len = v.Length();
         v = len < 1e-5f ? Vector2.Zero : v / len;
-        int lvl = level;
+        int lvl = LevelOfFigure(def);
         float a = 1.55555f;
         if (distToBasket(hasBall) < DIST3POINTER + 0.1f * lvl * BLOCKX || timeBall > 3f - 0.7f * lvl)
         {

@@ -14,6 +14,20 @@ public partial class Game
 
     private int levelClamped => Math.Clamp(pp?.level ?? 0, 0, 3);
 
+    /// <summary>
+    /// Unattended matches may set a level per team to weigh one level against another; -1 (the
+    /// default) plays the profile's level, as every real match does.
+    /// </summary>
+    public int levelTeam1 = -1, levelTeam2 = -1;
+
+    public int levelOf(Team t)
+    {
+        int own = t == Team.Team1 ? levelTeam1 : t == Team.Team2 ? levelTeam2 : -1;
+        return own >= 0 ? Math.Min(own, 3) : levelClamped;
+    }
+
+    private int LevelOfFigure(int who) => Valid(who) ? levelOf(stick[who].team) : levelClamped;
+
     private float prefOffense(Team t) => pref_offense[(int)t];
 
     private Vector3 ballPos => ball?.Node.Position ?? Vector3.Zero;
@@ -88,7 +102,7 @@ public partial class Game
         if (distToBall(who) >= CatchReach || MathF.Abs(bp.X) <= 3.1111f) return;
         var hand = s.animatedCharacter?.transformRightHand;
         float handY = hand != null ? hand.Position.Y : s.pos3d.Y + 2.2f;
-        if (MathF.Abs(handY - bp.Y) >= (0.5f - 0.05f * levelClamped) * 1.25f) return;
+        if (MathF.Abs(handY - bp.Y) >= (0.5f - 0.05f * levelOf(s.team)) * 1.25f) return;
 
         bool fouled_ = false;
         if (!isGraveyard && !isTutor && Valid(hadBall) && GameEngineMath.GetRandomBool(10))
@@ -181,7 +195,7 @@ public partial class Game
             s.doShot(close);
         }
         if (computerDrives(who))
-            shotDelay = rnd(-1f, 1f) * (1.5f - prefOffense(s.team)) * ((3 - levelClamped) * 0.05f + 0.2f);
+            shotDelay = rnd(-1f, 1f) * (1.5f - prefOffense(s.team)) * ((3 - levelOf(s.team)) * 0.05f + 0.2f);
     }
 
     private bool dunkLaneFree(int who, float d, float sgn)
@@ -286,5 +300,5 @@ public partial class Game
     }
 
     /// <summary>The computer's free-throw release delay.</summary>
-    public float freeThrowDelay(Team t) => rnd(-1f, 1f) * (1.5f - prefOffense(t)) * ((3 - levelClamped) * 0.05f + 0.1f);
+    public float freeThrowDelay(Team t) => rnd(-1f, 1f) * (1.5f - prefOffense(t)) * ((3 - levelOf(t)) * 0.05f + 0.1f);
 }

@@ -15,6 +15,8 @@ public sealed record MatchSettings(int Team1 = 0, int Team2 = 29, int Level = 2,
     public int MaxPeriods { get; init; } = MatchSimulation.DefaultMaxPeriods;
     /// <summary>Stop early when neither the clock nor the period moved for this many seconds.</summary>
     public float StallSeconds { get; init; } = 120f;
+    /// <summary>Team 2's level when it plays another one than team 1 (which plays <see cref="Level"/>); -1: the same.</summary>
+    public int Level2 { get; init; } = -1;
     /// <summary>Builds the render list every frame as a window would (slower; the match plays the same).</summary>
     public bool DrawFrames { get; init; }
 }
@@ -91,6 +93,11 @@ public sealed class MatchSimulation : IDisposable
             Rand.Seed(settings.Seed);
             Scenes.LoadNow(MatchScene.Name);
             Game = World.Find("Game")?.Get<Game>() ?? throw new InvalidOperationException("MatchSimulation: no match controller in the scene");
+            if (settings.Level2 >= 0)
+            {
+                Game.levelTeam1 = settings.Level;
+                Game.levelTeam2 = settings.Level2;
+            }
         }
         catch
         {
@@ -118,6 +125,7 @@ public sealed class MatchSimulation : IDisposable
         if (s.Team1 < 0 || s.Team1 >= teams.Count || s.Team2 < 0 || s.Team2 >= teams.Count)
             throw new ArgumentOutOfRangeException(nameof(s), "MatchSimulation: teams are 0 to " + (teams.Count - 1));
         if (s.Level < 0 || s.Level >= PlayerProfile.LevelCount) throw new ArgumentOutOfRangeException(nameof(s), "MatchSimulation: level is 0 to 3");
+        if (s.Level2 >= PlayerProfile.LevelCount) throw new ArgumentOutOfRangeException(nameof(s), "MatchSimulation: level is 0 to 3");
         if (s.Time < 0 || s.Time >= PlayerProfile.TimeCount) throw new ArgumentOutOfRangeException(nameof(s), "MatchSimulation: time is 0 to 4");
         string mode = s.Court == MatchCourt.Graveyard ? "GameModeGraveyard" : "GameModeQuickGame";
         pp.selectedGameModeDefinition = pp.gameModeDefinitions.Single(x => x.name == mode);

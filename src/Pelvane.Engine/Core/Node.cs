@@ -82,6 +82,7 @@ public sealed class Node
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = newParent;
+        World.StructureVersion++;
         if (newParent != null) newParent.children.Add(this);
         else World.AddRoot(this);
         if (keepWorld)
@@ -98,7 +99,7 @@ public sealed class Node
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void SetParentRaw(Node? p) => parent = p;
+    internal void SetParentRaw(Node? p) { parent = p; World.StructureVersion++; }
 
     public int SiblingIndex
     {
@@ -163,6 +164,7 @@ public sealed class Node
         if (c.node != null) throw new InvalidOperationException("Component: already attached");
         c.node = this;
         components.Add(c);
+        World.StructureVersion++;
         c.OnAttached();
         World.ComponentAdded(c);
         return c;

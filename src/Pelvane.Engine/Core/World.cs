@@ -11,6 +11,11 @@ namespace Pelvane.Engine;
 public static class World
 {
     internal static readonly List<Script> scripts = new();
+    // per hook, in the order of scripts: only those whose type overrides it, so a frame skips the no-op calls
+    private static readonly List<Script>[] hookScripts = { new(), new(), new() };
+    // scripts that have not had OnStart yet, in the order of scripts
+    private static readonly List<Script> unstarted = new();
+    private static readonly Dictionary<Type, int> hookMasks = new();
     internal static readonly List<Component> components = new();
     private static readonly List<Node> destroyQueue = new();
     private static readonly List<Component> componentDestroyQueue = new();
@@ -26,6 +31,9 @@ public static class World
     internal static Scene? ActiveScene;
     internal static readonly Scene KeptScene = new("Kept");
 
+    /// <summary>Bumped when any node changes parent or gains or loses a component, so lookups up the tree can be cached.</summary>
+    internal static int StructureVersion;
+
     /// <summary>Counts resets, so holders of static references can tell a stale world.</summary>
     public static int Generation { get; private set; }
 
@@ -33,7 +41,10 @@ public static class World
     public static void Reset()
     {
         Generation++;
+        StructureVersion++;
         scripts.Clear();
+        foreach (var l in hookScripts) l.Clear();
+        unstarted.Clear();
         components.Clear();
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
@@ -310,6 +321,9 @@ public static class World
         if (c is Script s)
         {
             scripts.Add(s);
+            unstarted.Add(s);
+            int mask = HookMask(s.GetType());
+            for (int h = 0; h < hookScripts.Length; h++) if ((mask & (1 << h)) != 0) hookScripts[h].Add(s);
             var n = c.node!;
             if (n.attachedToWorld && n.ActiveInHierarchy)
             {
@@ -422,6 +436,7 @@ public static class World
         }
         c.OnRemoved();
         c.destroyed = true;
+        StructureVersion++;
         removedSinceCompact++;
     }
 
@@ -443,6 +458,7 @@ public static class World
                 if (c.node!.ActiveInHierarchy && c is not Script) c.OnActiveChanged(false);
                 RemoveComponentNow(c);
                 c.node.components.Remove(c);
+                StructureVersion++;
             }
         }
         componentDestroyQueue.Clear();
@@ -451,6 +467,7 @@ public static class World
         if (removedSinceCompact > 0)
         {
             scripts.RemoveAll(static s => s.destroyed);
+            foreach (var l in hookScripts) l.RemoveAll(static s => s.destroyed);
             components.RemoveAll(static c => c.destroyed);
             removedSinceCompact = 0;
         }
@@ -576,21 +593,40 @@ public static class World
 
     internal static void RunStarts()
     {
-        for (int i = 0; i < scripts.Count; i++)
+        // scripts made by an OnStart are started in the same pass, as they come
+        bool done = false;
+        for (int i = 0; i < unstarted.Count; i++)
         {
-            var s = scripts[i];
-            if (s.started || !s.woke || s.destroyed || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
+            var s = unstarted[i];
+            if (s.started || s.destroyed) { done = true; continue; }
+            if (!s.woke || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
             s.started = true;
+            done = true;
             Call(s, static x => x.OnStart());
         }
+        if (done) unstarted.RemoveAll(static s => s.started || s.destroyed);
     }
+
+    private static int HookMask(Type t)
+    {
+        if (hookMasks.TryGetValue(t, out int mask)) return mask;
+        if (Overrides(t, nameof(Script.OnStep))) mask |= 1 << HookStep;
+        if (Overrides(t, nameof(Script.OnFrame))) mask |= 1 << HookFrame;
+        if (Overrides(t, nameof(Script.OnLateFrame))) mask |= 1 << HookLate;
+        hookMasks[t] = mask;
+        return mask;
+    }
+
+    private static bool Overrides(Type t, string hook) =>
+        t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Script);
 
     internal static void RunHook(int hook)
     {
-        int count = scripts.Count; // scripts made during this pass wait for the next frame
-        for (int i = 0; i < count; i++)
+        var list = hookScripts[hook];
+        int count = list.Count; // scripts made during this pass wait for the next frame
+        for (int i = 0; i < count && i < list.Count; i++)
         {
-            var s = scripts[i];
+            var s = list[i];
             if (!s.started || s.destroyed || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
             if (RethrowExceptions) Invoke(s, hook);
             else

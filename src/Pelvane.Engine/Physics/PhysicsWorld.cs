@@ -207,6 +207,8 @@ internal static partial class PhysicsWorld
             }
             else { b.prevPos = b.pos; b.prevRot = b.rot; }
 
+            if (b.treeVersion != World.StructureVersion) FindRoot(b);
+
             if (b.Kinematic)
             {
                 if (b.hasMove) { b.kinVel = (b.movePos - b.pos) / dt; b.pos = b.movePos; n.Position = b.pos; b.hasMove = false; }
@@ -215,26 +217,29 @@ internal static partial class PhysicsWorld
                 kinBodies.Add(b);
             }
             else InsertByDepth(b);
-
-            Body root = b;
-            int depth = 0;
-            for (var x = n.Parent; x != null; x = x.Parent)
-            {
-                depth++;
-                var ob = x.Get<Body>();
-                if (ob != null) root = ob;
-            }
-            b.root = root;
-            b.depth = depth;
         }
+    }
+
+    // the outermost body above and the depth in the tree change only with the tree
+    private static void FindRoot(Body b)
+    {
+        Body root = b;
+        int depth = 0;
+        for (var x = b.node!.Parent; x != null; x = x.Parent)
+        {
+            depth++;
+            var ob = x.Get<Body>();
+            if (ob != null) root = ob;
+        }
+        b.root = root;
+        b.depth = depth;
+        b.treeVersion = World.StructureVersion;
     }
 
     // parents are written before children, so a child's world pose is not moved by its parent's write
     private static void InsertByDepth(Body b)
     {
-        int d = 0;
-        for (var x = b.node!.Parent; x != null; x = x.Parent) d++;
-        b.depth = d;
+        int d = b.depth;
         int i = dynBodies.Count;
         dynBodies.Add(b);
         while (i > 0 && dynBodies[i - 1].depth > d) { dynBodies[i] = dynBodies[i - 1]; i--; }
@@ -249,7 +254,8 @@ internal static partial class PhysicsWorld
             var s = shapes[i];
             if (!s.IsLive) continue;
             s.ComputeFromNode();
-            var b = FindBody(s.node!);
+            if (s.treeVersion != World.StructureVersion) { s.nearestBody = FindBody(s.node!); s.treeVersion = World.StructureVersion; }
+            var b = s.nearestBody;
             if (b != null && !b.live) b = null;
             s.body = b;
             if (b == null) { statShapes.Add(s); continue; }
@@ -270,7 +276,12 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            Body? own = j.IsLive ? FindBody(j.node!) : null;
+            Body? own = null;
+            if (j.IsLive)
+            {
+                if (j.treeVersion != World.StructureVersion) { j.nearestBody = FindBody(j.node!); j.treeVersion = World.StructureVersion; }
+                own = j.nearestBody;
+            }
             var other = j.Connected;
             bool valid = own != null && own.live && other != null && other.live && own != other && (own.IsDynamic || other.IsDynamic);
             if (!valid) { j.active = false; continue; }

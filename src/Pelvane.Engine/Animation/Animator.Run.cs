@@ -392,10 +392,18 @@ public sealed partial class Animator
             var l = layers[li];
             float w = li == 0 ? 1f : l.Weight;
             if (w <= 0f || l.Cur.S == null) continue;
+            var mask = layerMasks[li];
+            bool blend = l.InTransition && l.Next.S != null;
+            // a whole layer at full weight outside a blend replaces what its tracks touch: sampled in place
+            if (!blend && w >= 1f && mask == null)
+            {
+                Sample(l.Cur, accRot, accPos);
+                continue;
+            }
             Array.Copy(accRot, aRot, n);
             Array.Copy(accPos, aPos, n);
             Sample(l.Cur, aRot, aPos);
-            if (l.InTransition && l.Next.S != null)
+            if (blend)
             {
                 Array.Copy(accRot, bRot, n);
                 Array.Copy(accPos, bPos, n);
@@ -407,7 +415,6 @@ public sealed partial class Animator
                     aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t);
                 }
             }
-            var mask = layerMasks[li];
             for (int i = 0; i < n; i++)
             {
                 if (mask != null && !mask[i]) continue;
@@ -434,10 +441,23 @@ public sealed partial class Animator
         var cb = clipByState[s.S.Index];
         if (clip == null || cb == null) return;
         float t = clip.LocalTime(s.Time);
-        var tracks = clip.Bones;
-        for (int k = 0; k < tracks.Count; k++)
+        var tracks = clip.BoneArray;
+        int[] rotBone = cb.RotBone, posBone = cb.PosBone;
+        var shared = clip.SharedKeys;
+        if (shared != null)
         {
-            int r = cb.RotBone[k], p = cb.PosBone[k];
+            shared.Locate(t, out int i, out float u);
+            for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
+            {
+                int r = rotBone[k], p = posBone[k];
+                if (r >= 0) rot[r] = tracks[k].Rotation!.EvaluateAt(i, u);
+                if (p >= 0) pos[p] = tracks[k].Position!.EvaluateAt(i, u);
+            }
+            return;
+        }
+        for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
+        {
+            int r = rotBone[k], p = posBone[k];
             if (r >= 0) rot[r] = tracks[k].Rotation!.Evaluate(t);
             if (p >= 0) pos[p] = tracks[k].Position!.Evaluate(t);
         }

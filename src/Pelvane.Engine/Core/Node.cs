@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Pelvane.Engine;
 
@@ -231,9 +232,32 @@ public sealed class Node
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // writing back the very same bits (a figure standing still) changes nothing, so the cached world
+    // transforms below stay valid
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (Same(value, localPosition)) return; localPosition = value; MarkDirty(); }
+    }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, localRotation)) return;
+            localRotation = q;
+            MarkDirty();
+        }
+    }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (Same(value, localScale)) return; localScale = value; MarkDirty(); }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
+    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
     public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }

@@ -101,11 +101,14 @@ public sealed partial class Animator
         if (cur == null) return;
         foreach (var g in cur.Chain)
         {
-            foreach (var t in g.anyTransitions)
+            var any = g.anyTransitions;
+            for (int i = 0; i < any.Count; i++)
             {
+                var t = any[i];
+                // both tests only read, so the cheap one that mostly fails goes first
+                if (!Passes(t, l.Cur)) continue;
                 bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
                 if (self && !t.ToSelf) continue;
-                if (!Passes(t, l.Cur)) continue;
                 Fire(li, t, self);
                 return;
             }
@@ -132,28 +135,30 @@ public sealed partial class Animator
 
     private bool ConditionsHold(Transition t)
     {
-        var conds = t.Conditions;
-        for (int i = 0; i < conds.Count; i++)
+        var ops = t.Ops;
+        int[] index = t.ParamIndex, intValues = t.IntValues;
+        var types = t.ParamTypes;
+        var values = t.Values;
+        for (int i = 0; i < ops.Length && i < index.Length && i < types.Length && i < values.Length && i < intValues.Length; i++)
         {
-            var c = conds[i];
-            int p = t.ParamIndex[i];
+            int p = index[i];
             bool ok;
-            if (t.ParamTypes[i] == ParamType.Float)
+            if (types[i] == ParamType.Float)
             {
                 float v = floats[p];
-                ok = c.Op == Cond.Greater ? v > c.Value : v < c.Value;
+                ok = ops[i] == Cond.Greater ? v > values[i] : v < values[i];
             }
             else
             {
                 int v = ints[p];
-                ok = c.Op switch
+                ok = ops[i] switch
                 {
                     Cond.If => v != 0,
                     Cond.IfNot => v == 0,
-                    Cond.Equals => v == (int)MathF.Round(c.Value),
-                    Cond.NotEquals => v != (int)MathF.Round(c.Value),
-                    Cond.Greater => v > c.Value,
-                    _ => v < c.Value,
+                    Cond.Equals => v == intValues[i],
+                    Cond.NotEquals => v != intValues[i],
+                    Cond.Greater => v > values[i],
+                    _ => v < values[i],
                 };
             }
             if (!ok) return false;

@@ -70,7 +70,12 @@ public sealed class Node
         World.SetHierarchyActive(this, parentActive && activeSelf);
     }
 
-    internal void SetActiveInHierarchyFlag(bool v) => activeInHierarchy = v;
+    internal void SetActiveInHierarchyFlag(bool v)
+    {
+        if (activeInHierarchy == v) return;
+        activeInHierarchy = v;
+        World.ActivityVersion++;
+    }
 
     // ---- tree ----
 

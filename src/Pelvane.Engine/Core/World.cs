@@ -33,6 +33,8 @@ public static class World
 
     /// <summary>Bumped when any node changes parent or gains or loses a component, so lookups up the tree can be cached.</summary>
     internal static int StructureVersion;
+    /// <summary>Bumped when a node is attached, destroyed or turns active or inactive in the hierarchy.</summary>
+    internal static int ActivityVersion;
 
     /// <summary>Counts resets, so holders of static references can tell a stale world.</summary>
     public static int Generation { get; private set; }
@@ -107,6 +109,7 @@ public static class World
     private static void MarkAttached(Node n)
     {
         n.attachedToWorld = true;
+        ActivityVersion++;
         n.scene = n.Parent?.scene ?? n.scene;
         foreach (var c in n.children) MarkAttached(c);
     }
@@ -422,6 +425,7 @@ public static class World
         for (int i = 0; i < n.children.Count; i++) DestroyTree(n.children[i]);
         foreach (var c in n.components) RemoveComponentNow(c);
         n.destroyed = true;
+        ActivityVersion++;
     }
 
     private static void RemoveComponentNow(Component c)

@@ -43,7 +43,8 @@ public abstract class Shape : Component
         }
     }
 
-    internal bool IsLive => registered && !destroyed && Enabled && node != null && node.attachedToWorld && node.ActiveInHierarchy && !node.destroyed;
+    internal bool IsLive => Enabled && IsLiveIgnoringEnabled;
+    internal bool IsLiveIgnoringEnabled => registered && !destroyed && node != null && node.attachedToWorld && node.ActiveInHierarchy && !node.destroyed;
 
     internal override void OnAttached() => PhysicsWorld.AddShape(this);
     internal override void OnRemoved() => PhysicsWorld.RemoveShape(this);

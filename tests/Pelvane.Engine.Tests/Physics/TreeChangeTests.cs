@@ -68,4 +68,32 @@ public class TreeChangeTests
         Assert.Contains("end A", log.Lines);
         Assert.DoesNotContain("begin A", log.Lines);
     }
+
+    [Fact]
+    public void Switching_a_shape_or_its_node_off_and_on_ends_and_begins_its_contact()
+    {
+        using var host = HeadlessHost.Start();
+        Pelvane.Engine.Physics.Gravity = Vector3.Zero;
+        Rig.Floor();
+        var holder = World.Create("Holder");
+        holder.Add<Body>().Kinematic = true;
+        var part = LooseSphere("Part", new Vector3(0, 0.1f, 0));
+        part.Node.SetParent(holder);
+        var log = part.Node.Add<ContactLog>();
+        host.Step(3);
+        Assert.Equal(new[] { "begin FloorPhysic" }, log.Lines);
+
+        part.Enabled = false;                 // a plain field: seen without any change to the tree
+        host.Step(3);
+        part.Enabled = true;
+        host.Step(3);
+        holder.SetActive(false);
+        host.Step(3);
+        LooseSphere("Elsewhere", new Vector3(9, 5, 0));   // the step looks at everything again while the holder is off
+        host.Step(3);
+        holder.SetActive(true);
+        host.Step(3);
+
+        Assert.Equal(new[] { "begin FloorPhysic", "end FloorPhysic", "begin FloorPhysic", "end FloorPhysic", "begin FloorPhysic" }, log.Lines);
+    }
 }

@@ -13,7 +13,7 @@ public static class World
     internal static readonly List<Script> scripts = new();
     // per hook, in the order of scripts: only those whose type overrides it, so a frame skips the no-op calls
     private static readonly List<Script>[] hookScripts = { new(), new(), new() };
-    // scripts that have not had OnStart yet, in the order of scripts
+    // woken scripts that have not had OnStart yet, in the order of scripts
     private static readonly List<Script> unstarted = new();
     private static readonly Dictionary<Type, int> hookMasks = new();
     internal static readonly List<Component> components = new();
@@ -275,7 +275,7 @@ public static class World
             {
                 if (active)
                 {
-                    if (!s.woke) { s.woke = true; Call(s, static x => x.OnWake()); }
+                    if (!s.woke) { Woke(s); Call(s, static x => x.OnWake()); }
                     if (s.Enabled && !s.enabledActive && n.ActiveInHierarchy && !s.destroyed) { s.enabledActive = true; Call(s, static x => x.OnEnabled()); }
                     // a hook switched the node off again (menus hide themselves on wake): that call did the rest
                     if (!n.ActiveInHierarchy) return;
@@ -311,7 +311,7 @@ public static class World
         if (!n.attachedToWorld || !n.ActiveInHierarchy) return;
         if (s.Enabled && !s.enabledActive)
         {
-            if (!s.woke) { s.woke = true; Call(s, static x => x.OnWake()); }
+            if (!s.woke) { Woke(s); Call(s, static x => x.OnWake()); }
             s.enabledActive = true; Call(s, static x => x.OnEnabled());
         }
         else if (!s.Enabled && s.enabledActive) { s.enabledActive = false; Call(s, static x => x.OnDisabled()); }
@@ -324,13 +324,12 @@ public static class World
         if (c is Script s)
         {
             scripts.Add(s);
-            unstarted.Add(s);
             int mask = HookMask(s.GetType());
             for (int h = 0; h < hookScripts.Length; h++) if ((mask & (1 << h)) != 0) hookScripts[h].Add(s);
             var n = c.node!;
             if (n.attachedToWorld && n.ActiveInHierarchy)
             {
-                s.woke = true; Call(s, static x => x.OnWake());
+                Woke(s); Call(s, static x => x.OnWake());
                 if (s.Enabled && !s.destroyed && n.ActiveInHierarchy) { s.enabledActive = true; Call(s, static x => x.OnEnabled()); }
             }
         }
@@ -595,6 +594,21 @@ public static class World
 
     // ---- per-frame hooks ----
 
+    // kept in creation order (which is the order of scripts), so starts run in the same order as before
+    private static void Woke(Script s)
+    {
+        s.woke = true;
+        int n = unstarted.Count;
+        if (n == 0 || unstarted[n - 1].order < s.order) { unstarted.Add(s); return; }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (unstarted[mid].order < s.order) lo = mid + 1; else hi = mid;
+        }
+        unstarted.Insert(lo, s);
+    }
+
     internal static void RunStarts()
     {
         // scripts made by an OnStart are started in the same pass, as they come
@@ -603,7 +617,7 @@ public static class World
         {
             var s = unstarted[i];
             if (s.started || s.destroyed) { done = true; continue; }
-            if (!s.woke || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
+            if (!s.Enabled || !s.node!.ActiveInHierarchy) continue;
             s.started = true;
             done = true;
             Call(s, static x => x.OnStart());

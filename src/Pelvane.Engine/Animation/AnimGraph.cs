@@ -387,6 +387,10 @@ public sealed class Transition
     internal int[] ParamIndex = [];
     internal ParamType[] ParamTypes = [];
     internal bool[] ConsumesTrigger = [];
+    // the conditions as flat arrays for the per-frame test, with the integer each value compares as
+    internal Cond[] Ops = [];
+    internal float[] Values = [];
+    internal int[] IntValues = [];
 
     internal Transition(State? source, StateTarget target, bool entry)
     {
@@ -435,9 +439,15 @@ public sealed class Transition
         ParamIndex = new int[n];
         ParamTypes = new ParamType[n];
         ConsumesTrigger = new bool[n];
+        Ops = new Cond[n];
+        Values = new float[n];
+        IntValues = new int[n];
         for (int i = 0; i < n; i++)
         {
             var c = conditions[i];
+            Ops[i] = c.Op;
+            Values[i] = c.Value;
+            IntValues[i] = (int)MathF.Round(c.Value);
             var p = g.Param(c.Parameter) ?? throw new InvalidOperationException(g.Where(this) + " uses unknown parameter " + c.Parameter);
             bool ok = c.Op switch
             {

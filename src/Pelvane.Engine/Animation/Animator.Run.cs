@@ -101,11 +101,14 @@ public sealed partial class Animator
         if (cur == null) return;
         foreach (var g in cur.Chain)
         {
-            foreach (var t in g.anyTransitions)
+            var any = g.anyTransitions;
+            for (int i = 0; i < any.Count; i++)
             {
+                var t = any[i];
+                // both tests only read, so the cheap one that mostly fails goes first
+                if (!Passes(t, l.Cur)) continue;
                 bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
                 if (self && !t.ToSelf) continue;
-                if (!Passes(t, l.Cur)) continue;
                 Fire(li, t, self);
                 return;
             }
@@ -132,28 +135,30 @@ public sealed partial class Animator
 
     private bool ConditionsHold(Transition t)
     {
-        var conds = t.Conditions;
-        for (int i = 0; i < conds.Count; i++)
+        var ops = t.Ops;
+        int[] index = t.ParamIndex, intValues = t.IntValues;
+        var types = t.ParamTypes;
+        var values = t.Values;
+        for (int i = 0; i < ops.Length && i < index.Length && i < types.Length && i < values.Length && i < intValues.Length; i++)
         {
-            var c = conds[i];
-            int p = t.ParamIndex[i];
+            int p = index[i];
             bool ok;
-            if (t.ParamTypes[i] == ParamType.Float)
+            if (types[i] == ParamType.Float)
             {
                 float v = floats[p];
-                ok = c.Op == Cond.Greater ? v > c.Value : v < c.Value;
+                ok = ops[i] == Cond.Greater ? v > values[i] : v < values[i];
             }
             else
             {
                 int v = ints[p];
-                ok = c.Op switch
+                ok = ops[i] switch
                 {
                     Cond.If => v != 0,
                     Cond.IfNot => v == 0,
-                    Cond.Equals => v == (int)MathF.Round(c.Value),
-                    Cond.NotEquals => v != (int)MathF.Round(c.Value),
-                    Cond.Greater => v > c.Value,
-                    _ => v < c.Value,
+                    Cond.Equals => v == intValues[i],
+                    Cond.NotEquals => v != intValues[i],
+                    Cond.Greater => v > values[i],
+                    _ => v < values[i],
                 };
             }
             if (!ok) return false;
@@ -392,10 +397,18 @@ public sealed partial class Animator
             var l = layers[li];
             float w = li == 0 ? 1f : l.Weight;
             if (w <= 0f || l.Cur.S == null) continue;
+            var mask = layerMasks[li];
+            bool blend = l.InTransition && l.Next.S != null;
+            // a whole layer at full weight outside a blend replaces what its tracks touch: sampled in place
+            if (!blend && w >= 1f && mask == null)
+            {
+                Sample(l.Cur, accRot, accPos);
+                continue;
+            }
             Array.Copy(accRot, aRot, n);
             Array.Copy(accPos, aPos, n);
             Sample(l.Cur, aRot, aPos);
-            if (l.InTransition && l.Next.S != null)
+            if (blend)
             {
                 Array.Copy(accRot, bRot, n);
                 Array.Copy(accPos, bPos, n);
@@ -407,7 +420,6 @@ public sealed partial class Animator
                     aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t);
                 }
             }
-            var mask = layerMasks[li];
             for (int i = 0; i < n; i++)
             {
                 if (mask != null && !mask[i]) continue;
@@ -434,10 +446,23 @@ public sealed partial class Animator
         var cb = clipByState[s.S.Index];
         if (clip == null || cb == null) return;
         float t = clip.LocalTime(s.Time);
-        var tracks = clip.Bones;
-        for (int k = 0; k < tracks.Count; k++)
+        var tracks = clip.BoneArray;
+        int[] rotBone = cb.RotBone, posBone = cb.PosBone;
+        var shared = clip.SharedKeys;
+        if (shared != null)
         {
-            int r = cb.RotBone[k], p = cb.PosBone[k];
+            shared.Locate(t, out int i, out float u);
+            for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
+            {
+                int r = rotBone[k], p = posBone[k];
+                if (r >= 0) rot[r] = tracks[k].Rotation!.EvaluateAt(i, u);
+                if (p >= 0) pos[p] = tracks[k].Position!.EvaluateAt(i, u);
+            }
+            return;
+        }
+        for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
+        {
+            int r = rotBone[k], p = posBone[k];
             if (r >= 0) rot[r] = tracks[k].Rotation!.Evaluate(t);
             if (p >= 0) pos[p] = tracks[k].Position!.Evaluate(t);
         }

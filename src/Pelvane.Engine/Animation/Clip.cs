@@ -72,6 +72,22 @@ public sealed class Clip
         var seen = new HashSet<string>();
         foreach (var b in this.bones)
             if (!seen.Add(b.Bone)) throw new ArgumentException("Clip " + name + ": bone " + b.Bone + " has two tracks");
+        SharedKeys = FindSharedKeys(this.bones);
+    }
+
+    /// <summary>Set when every bone curve has the same key times (clips keyed as whole poses): one lookup serves them all.</summary>
+    internal readonly CurveBase? SharedKeys;
+    internal BoneTrack[] BoneArray => bones;
+
+    private static CurveBase? FindSharedKeys(BoneTrack[] tracks)
+    {
+        CurveBase? first = null;
+        foreach (var tr in tracks)
+        {
+            if (tr.Rotation != null) { if (first == null) first = tr.Rotation; else if (!first.SameKeys(tr.Rotation)) return null; }
+            if (tr.Position != null) { if (first == null) first = tr.Position; else if (!first.SameKeys(tr.Position)) return null; }
+        }
+        return first;
     }
 
     public string Name { get; }

@@ -33,7 +33,7 @@ public abstract class CurveBase
     public float End => times[^1];
 
     /// <summary>Index i of the segment [times[i], times[i+1]] holding t, and how far along (0..1); held at the ends.</summary>
-    private protected void Locate(float t, out int i, out float u)
+    internal void Locate(float t, out int i, out float u)
     {
         if (times.Length == 1 || t <= times[0]) { i = 0; u = 0f; return; }
         if (t >= times[^1]) { i = times.Length - 2; u = 1f; return; }
@@ -47,7 +47,40 @@ public abstract class CurveBase
         u = (t - times[lo]) / (times[lo + 1] - times[lo]);
     }
 
+    /// <summary>True when both curves have the same key times, so one lookup serves both.</summary>
+    internal bool SameKeys(CurveBase other) => other.times == times || other.times.AsSpan().SequenceEqual(times);
+
     private protected int Clamp(int i) => i < 0 ? 0 : i >= times.Length ? times.Length - 1 : i;
+
+    /// <summary>
+    /// What <see cref="Hermite(float, float, float, float, int, float)"/> works out from the key times alone, once for
+    /// every coordinate of a key: the same operations in the same order, so the result is the same to the bit.
+    /// </summary>
+    private protected struct HermiteBasis
+    {
+        public float Span, D1, D2, H00, H10, H01, H11;
+        public bool Has1, Has2;
+    }
+
+    private protected HermiteBasis Basis(int i, float u)
+    {
+        float t1 = times[i], t2 = times[Math.Min(i + 1, times.Length - 1)];
+        float t0 = i > 0 ? times[i - 1] : t1, t3 = i + 2 < times.Length ? times[i + 2] : t2;
+        float u2 = u * u, u3 = u2 * u;
+        return new HermiteBasis
+        {
+            Span = t2 - t1, D1 = t2 - t0, D2 = t3 - t1, Has1 = t2 > t0, Has2 = t3 > t1,
+            H00 = 2 * u3 - 3 * u2 + 1, H10 = u3 - 2 * u2 + u, H01 = -2 * u3 + 3 * u2, H11 = u3 - u2,
+        };
+    }
+
+    /// <summary>The Hermite step in four coordinates at once.</summary>
+    private protected static Vector4 Hermite(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, in HermiteBasis b)
+    {
+        var m1 = b.Has1 ? (p2 - p0) / new Vector4(b.D1) * b.Span : Vector4.Zero;
+        var m2 = b.Has2 ? (p3 - p1) / new Vector4(b.D2) * b.Span : Vector4.Zero;
+        return b.H00 * p1 + b.H10 * m1 + b.H01 * p2 + b.H11 * m2;
+    }
 
     /// <summary>Catmull-Rom in one coordinate, with non-uniform key spacing folded into the tangents.</summary>
     private protected float Hermite(float p0, float p1, float p2, float p3, int i, float u)
@@ -102,14 +135,21 @@ public sealed class Vec3Curve : CurveBase
     public Vector3 Evaluate(float t)
     {
         Locate(t, out int i, out float u);
+        return EvaluateAt(i, u);
+    }
+
+    /// <summary>The value in a segment found by <see cref="CurveBase.Locate"/>.</summary>
+    internal Vector3 EvaluateAt(int i, float u)
+    {
         if (values.Length == 1) return values[0];
         switch (Mode)
         {
             case Interp.Step: return u >= 1f ? values[i + 1] : values[i];
             case Interp.Smooth:
                 {
-                    var a = values[Clamp(i - 1)]; var b = values[i]; var c = values[i + 1]; var d = values[Clamp(i + 2)];
-                    return new Vector3(Hermite(a.X, b.X, c.X, d.X, i, u), Hermite(a.Y, b.Y, c.Y, d.Y, i, u), Hermite(a.Z, b.Z, c.Z, d.Z, i, u));
+                    var h = Hermite(new Vector4(values[Clamp(i - 1)], 0f), new Vector4(values[i], 0f), new Vector4(values[i + 1], 0f),
+                        new Vector4(values[Clamp(i + 2)], 0f), Basis(i, u));
+                    return new Vector3(h.X, h.Y, h.Z);
                 }
             default: return Vector3.Lerp(values[i], values[i + 1], u);
         }
@@ -139,15 +179,20 @@ public sealed class QuatCurve : CurveBase
     public Quaternion Evaluate(float t)
     {
         Locate(t, out int i, out float u);
+        return EvaluateAt(i, u);
+    }
+
+    /// <summary>The value in a segment found by <see cref="CurveBase.Locate"/>.</summary>
+    internal Quaternion EvaluateAt(int i, float u)
+    {
         if (values.Length == 1) return values[0];
         switch (Mode)
         {
             case Interp.Step: return u >= 1f ? values[i + 1] : values[i];
             case Interp.Smooth:
                 {
-                    var a = values[Clamp(i - 1)]; var b = values[i]; var c = values[i + 1]; var d = values[Clamp(i + 2)];
-                    var q = new Quaternion(Hermite(a.X, b.X, c.X, d.X, i, u), Hermite(a.Y, b.Y, c.Y, d.Y, i, u),
-                        Hermite(a.Z, b.Z, c.Z, d.Z, i, u), Hermite(a.W, b.W, c.W, d.W, i, u));
+                    var q = Hermite(values[Clamp(i - 1)].AsVector4(), values[i].AsVector4(), values[i + 1].AsVector4(),
+                        values[Clamp(i + 2)].AsVector4(), Basis(i, u)).AsQuaternion();
                     return q.LengthSquared() < 1e-12f ? values[i] : Quaternion.Normalize(q);
                 }
             default: return Quaternion.Slerp(values[i], values[i + 1], u);

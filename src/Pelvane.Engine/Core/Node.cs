@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Pelvane.Engine;
 
@@ -69,7 +70,12 @@ public sealed class Node
         World.SetHierarchyActive(this, parentActive && activeSelf);
     }
 
-    internal void SetActiveInHierarchyFlag(bool v) => activeInHierarchy = v;
+    internal void SetActiveInHierarchyFlag(bool v)
+    {
+        if (activeInHierarchy == v) return;
+        activeInHierarchy = v;
+        World.ActivityVersion++;
+    }
 
     // ---- tree ----
 
@@ -82,6 +88,7 @@ public sealed class Node
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = newParent;
+        World.StructureVersion++;
         if (newParent != null) newParent.children.Add(this);
         else World.AddRoot(this);
         if (keepWorld)
@@ -98,7 +105,7 @@ public sealed class Node
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void SetParentRaw(Node? p) => parent = p;
+    internal void SetParentRaw(Node? p) { parent = p; World.StructureVersion++; }
 
     public int SiblingIndex
     {
@@ -163,6 +170,7 @@ public sealed class Node
         if (c.node != null) throw new InvalidOperationException("Component: already attached");
         c.node = this;
         components.Add(c);
+        World.StructureVersion++;
         c.OnAttached();
         World.ComponentAdded(c);
         return c;
@@ -229,9 +237,32 @@ public sealed class Node
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // writing back the very same bits (a figure standing still) changes nothing, so the cached world
+    // transforms below stay valid
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (Same(value, localPosition)) return; localPosition = value; MarkDirty(); }
+    }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, localRotation)) return;
+            localRotation = q;
+            MarkDirty();
+        }
+    }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (Same(value, localScale)) return; localScale = value; MarkDirty(); }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
+    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
     public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }

@@ -11,6 +11,11 @@ namespace Pelvane.Engine;
 public static class World
 {
     internal static readonly List<Script> scripts = new();
+    // per hook, in the order of scripts: only those whose type overrides it, so a frame skips the no-op calls
+    private static readonly List<Script>[] hookScripts = { new(), new(), new() };
+    // woken scripts that have not had OnStart yet, in the order of scripts
+    private static readonly List<Script> unstarted = new();
+    private static readonly Dictionary<Type, int> hookMasks = new();
     internal static readonly List<Component> components = new();
     private static readonly List<Node> destroyQueue = new();
     private static readonly List<Component> componentDestroyQueue = new();
@@ -26,6 +31,11 @@ public static class World
     internal static Scene? ActiveScene;
     internal static readonly Scene KeptScene = new("Kept");
 
+    /// <summary>Bumped when any node changes parent or gains or loses a component, so lookups up the tree can be cached.</summary>
+    internal static int StructureVersion;
+    /// <summary>Bumped when a node is attached, destroyed or turns active or inactive in the hierarchy.</summary>
+    internal static int ActivityVersion;
+
     /// <summary>Counts resets, so holders of static references can tell a stale world.</summary>
     public static int Generation { get; private set; }
 
@@ -33,7 +43,10 @@ public static class World
     public static void Reset()
     {
         Generation++;
+        StructureVersion++;
         scripts.Clear();
+        foreach (var l in hookScripts) l.Clear();
+        unstarted.Clear();
         components.Clear();
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
@@ -96,6 +109,7 @@ public static class World
     private static void MarkAttached(Node n)
     {
         n.attachedToWorld = true;
+        ActivityVersion++;
         n.scene = n.Parent?.scene ?? n.scene;
         foreach (var c in n.children) MarkAttached(c);
     }
@@ -261,7 +275,7 @@ public static class World
             {
                 if (active)
                 {
-                    if (!s.woke) { s.woke = true; Call(s, static x => x.OnWake()); }
+                    if (!s.woke) { Woke(s); Call(s, static x => x.OnWake()); }
                     if (s.Enabled && !s.enabledActive && n.ActiveInHierarchy && !s.destroyed) { s.enabledActive = true; Call(s, static x => x.OnEnabled()); }
                     // a hook switched the node off again (menus hide themselves on wake): that call did the rest
                     if (!n.ActiveInHierarchy) return;
@@ -297,7 +311,7 @@ public static class World
         if (!n.attachedToWorld || !n.ActiveInHierarchy) return;
         if (s.Enabled && !s.enabledActive)
         {
-            if (!s.woke) { s.woke = true; Call(s, static x => x.OnWake()); }
+            if (!s.woke) { Woke(s); Call(s, static x => x.OnWake()); }
             s.enabledActive = true; Call(s, static x => x.OnEnabled());
         }
         else if (!s.Enabled && s.enabledActive) { s.enabledActive = false; Call(s, static x => x.OnDisabled()); }
@@ -310,10 +324,12 @@ public static class World
         if (c is Script s)
         {
             scripts.Add(s);
+            int mask = HookMask(s.GetType());
+            for (int h = 0; h < hookScripts.Length; h++) if ((mask & (1 << h)) != 0) hookScripts[h].Add(s);
             var n = c.node!;
             if (n.attachedToWorld && n.ActiveInHierarchy)
             {
-                s.woke = true; Call(s, static x => x.OnWake());
+                Woke(s); Call(s, static x => x.OnWake());
                 if (s.Enabled && !s.destroyed && n.ActiveInHierarchy) { s.enabledActive = true; Call(s, static x => x.OnEnabled()); }
             }
         }
@@ -408,6 +424,7 @@ public static class World
         for (int i = 0; i < n.children.Count; i++) DestroyTree(n.children[i]);
         foreach (var c in n.components) RemoveComponentNow(c);
         n.destroyed = true;
+        ActivityVersion++;
     }
 
     private static void RemoveComponentNow(Component c)
@@ -422,6 +439,7 @@ public static class World
         }
         c.OnRemoved();
         c.destroyed = true;
+        StructureVersion++;
         removedSinceCompact++;
     }
 
@@ -443,6 +461,7 @@ public static class World
                 if (c.node!.ActiveInHierarchy && c is not Script) c.OnActiveChanged(false);
                 RemoveComponentNow(c);
                 c.node.components.Remove(c);
+                StructureVersion++;
             }
         }
         componentDestroyQueue.Clear();
@@ -451,6 +470,7 @@ public static class World
         if (removedSinceCompact > 0)
         {
             scripts.RemoveAll(static s => s.destroyed);
+            foreach (var l in hookScripts) l.RemoveAll(static s => s.destroyed);
             components.RemoveAll(static c => c.destroyed);
             removedSinceCompact = 0;
         }
@@ -574,23 +594,57 @@ public static class World
 
     // ---- per-frame hooks ----
 
+    // kept in creation order (which is the order of scripts), so starts run in the same order as before
+    private static void Woke(Script s)
+    {
+        s.woke = true;
+        int n = unstarted.Count;
+        if (n == 0 || unstarted[n - 1].order < s.order) { unstarted.Add(s); return; }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (unstarted[mid].order < s.order) lo = mid + 1; else hi = mid;
+        }
+        unstarted.Insert(lo, s);
+    }
+
     internal static void RunStarts()
     {
-        for (int i = 0; i < scripts.Count; i++)
+        // scripts made by an OnStart are started in the same pass, as they come
+        bool done = false;
+        for (int i = 0; i < unstarted.Count; i++)
         {
-            var s = scripts[i];
-            if (s.started || !s.woke || s.destroyed || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
+            var s = unstarted[i];
+            if (s.started || s.destroyed) { done = true; continue; }
+            if (!s.Enabled || !s.node!.ActiveInHierarchy) continue;
             s.started = true;
+            done = true;
             Call(s, static x => x.OnStart());
         }
+        if (done) unstarted.RemoveAll(static s => s.started || s.destroyed);
     }
+
+    private static int HookMask(Type t)
+    {
+        if (hookMasks.TryGetValue(t, out int mask)) return mask;
+        if (Overrides(t, nameof(Script.OnStep))) mask |= 1 << HookStep;
+        if (Overrides(t, nameof(Script.OnFrame))) mask |= 1 << HookFrame;
+        if (Overrides(t, nameof(Script.OnLateFrame))) mask |= 1 << HookLate;
+        hookMasks[t] = mask;
+        return mask;
+    }
+
+    private static bool Overrides(Type t, string hook) =>
+        t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Script);
 
     internal static void RunHook(int hook)
     {
-        int count = scripts.Count; // scripts made during this pass wait for the next frame
-        for (int i = 0; i < count; i++)
+        var list = hookScripts[hook];
+        int count = list.Count; // scripts made during this pass wait for the next frame
+        for (int i = 0; i < count && i < list.Count; i++)
         {
-            var s = scripts[i];
+            var s = list[i];
             if (!s.started || s.destroyed || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
             if (RethrowExceptions) Invoke(s, hook);
             else

@@ -20,6 +20,8 @@ public sealed class Joint : Component
     internal int generation;
     internal bool registered;
     internal Body? own;
+    internal Body? nearestBody;   // the first body up the tree, found at treeVersion
+    internal int treeVersion = -1;
     internal bool active;
     internal float rest;
     internal Vector3 restDirInParent; // child minus parent, in the parent's frame at activation

@@ -20,6 +20,12 @@ internal static partial class PhysicsWorld
     private static readonly List<Body> dynBodies = new(64), kinBodies = new(64), relaxBodies = new(64);
     private static readonly List<Shape> dynShapes = new(128), kinShapes = new(128), statShapes = new(128);
     private static readonly List<Joint> activeJoints = new(64);
+    // what may be live: everything else was found dead at the last full pass and nothing has changed since
+    private static readonly List<Body> liveBodyCandidates = new(64);
+    private static readonly List<Shape> liveShapeCandidates = new(128);
+    private static readonly List<Joint> liveJointCandidates = new(64);
+    private static bool candidatesStale = true;
+    private static int candidateStructure, candidateActivity;
     private static readonly HashSet<ulong> ignored = new();
     private static readonly uint[] layerBits = new uint[32];
     private static readonly Dictionary<ulong, int> pairIndex = new(256);
@@ -67,6 +73,8 @@ internal static partial class PhysicsWorld
         dynBodies.Clear(); kinBodies.Clear(); relaxBodies.Clear();
         dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
         activeJoints.Clear();
+        liveBodyCandidates.Clear(); liveShapeCandidates.Clear(); liveJointCandidates.Clear();
+        candidatesStale = true;
         ignored.Clear();
         pairIndex.Clear();
         Array.Clear(pairs); pairCount = 0;
@@ -82,8 +90,8 @@ internal static partial class PhysicsWorld
 
     private static void ResetLayers() { for (int i = 0; i < 32; i++) layerBits[i] = uint.MaxValue; }
 
-    internal static void AddBody(Body b) { b.generation = World.Generation; b.registered = true; bodies.Add(b); }
-    internal static void RemoveBody(Body b) { b.registered = false; removedAny = true; }
+    internal static void AddBody(Body b) { b.generation = World.Generation; b.registered = true; bodies.Add(b); candidatesStale = true; }
+    internal static void RemoveBody(Body b) { b.registered = false; removedAny = true; candidatesStale = true; }
 
     internal static void AddShape(Shape s)
     {
@@ -91,11 +99,12 @@ internal static partial class PhysicsWorld
         s.generation = World.Generation;
         s.registered = true;
         shapes.Add(s);
+        candidatesStale = true;
     }
 
-    internal static void RemoveShape(Shape s) { s.registered = false; removedAny = true; }
-    internal static void AddJoint(Joint j) { j.generation = World.Generation; j.registered = true; joints.Add(j); }
-    internal static void RemoveJoint(Joint j) { j.registered = false; j.active = false; removedAny = true; }
+    internal static void RemoveShape(Shape s) { s.registered = false; removedAny = true; candidatesStale = true; }
+    internal static void AddJoint(Joint j) { j.generation = World.Generation; j.registered = true; joints.Add(j); candidatesStale = true; }
+    internal static void RemoveJoint(Joint j) { j.registered = false; j.active = false; removedAny = true; candidatesStale = true; }
 
     internal static Body? FindBody(Node n)
     {
@@ -141,9 +150,17 @@ internal static partial class PhysicsWorld
         if (generation != World.Generation) DropStale();
         stepIndex++;
         if (removedAny) Compact();
-        RefreshBodies(dt);
-        RefreshShapes();
-        RefreshJoints();
+        // a full pass over everything registered whenever liveness may have changed; otherwise only what was live
+        bool full = candidatesStale || candidateStructure != World.StructureVersion || candidateActivity != World.ActivityVersion;
+        RefreshBodies(dt, full);
+        RefreshShapes(full);
+        RefreshJoints(full);
+        if (full)
+        {
+            candidatesStale = false;
+            candidateStructure = World.StructureVersion;
+            candidateActivity = World.ActivityVersion;
+        }
         IntegrateVelocities(dt);
         Detect();
         Solve(dt);
@@ -164,6 +181,7 @@ internal static partial class PhysicsWorld
         Array.Clear(pairs, 0, pairCount);
         pairCount = 0;
         removedAny = true;
+        candidatesStale = true;
         generation = g;
     }
 
@@ -175,17 +193,20 @@ internal static partial class PhysicsWorld
         removedAny = false;
     }
 
-    private static void RefreshBodies(float dt)
+    private static void RefreshBodies(float dt, bool full)
     {
         dynBodies.Clear(); kinBodies.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        var list = full ? bodies : liveBodyCandidates;
+        if (full) liveBodyCandidates.Clear();
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             b.shapes.Clear(); b.childJoints.Clear();
             b.parentJoint = null; b.jointed = false; b.hasSphere = false;
             var n = b.node;
             b.live = b.registered && !b.destroyed && n != null && n.attachedToWorld && n.ActiveInHierarchy && !n.destroyed;
             if (!b.live) continue;
+            if (full) liveBodyCandidates.Add(b);
             var np = n!.Position;
             var nr = n.Rotation;
             if (b.resync)
@@ -207,6 +228,8 @@ internal static partial class PhysicsWorld
             }
             else { b.prevPos = b.pos; b.prevRot = b.rot; }
 
+            if (b.treeVersion != World.StructureVersion) FindRoot(b);
+
             if (b.Kinematic)
             {
                 if (b.hasMove) { b.kinVel = (b.movePos - b.pos) / dt; b.pos = b.movePos; n.Position = b.pos; b.hasMove = false; }
@@ -215,41 +238,49 @@ internal static partial class PhysicsWorld
                 kinBodies.Add(b);
             }
             else InsertByDepth(b);
-
-            Body root = b;
-            int depth = 0;
-            for (var x = n.Parent; x != null; x = x.Parent)
-            {
-                depth++;
-                var ob = x.Get<Body>();
-                if (ob != null) root = ob;
-            }
-            b.root = root;
-            b.depth = depth;
         }
+    }
+
+    // the outermost body above and the depth in the tree change only with the tree
+    private static void FindRoot(Body b)
+    {
+        Body root = b;
+        int depth = 0;
+        for (var x = b.node!.Parent; x != null; x = x.Parent)
+        {
+            depth++;
+            var ob = x.Get<Body>();
+            if (ob != null) root = ob;
+        }
+        b.root = root;
+        b.depth = depth;
+        b.treeVersion = World.StructureVersion;
     }
 
     // parents are written before children, so a child's world pose is not moved by its parent's write
     private static void InsertByDepth(Body b)
     {
-        int d = 0;
-        for (var x = b.node!.Parent; x != null; x = x.Parent) d++;
-        b.depth = d;
+        int d = b.depth;
         int i = dynBodies.Count;
         dynBodies.Add(b);
         while (i > 0 && dynBodies[i - 1].depth > d) { dynBodies[i] = dynBodies[i - 1]; i--; }
         dynBodies[i] = b;
     }
 
-    private static void RefreshShapes()
+    private static void RefreshShapes(bool full)
     {
         dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
-        for (int i = 0; i < shapes.Count; i++)
+        var list = full ? shapes : liveShapeCandidates;
+        if (full) liveShapeCandidates.Clear();
+        for (int i = 0; i < list.Count; i++)
         {
-            var s = shapes[i];
+            var s = list[i];
+            // Enabled is a plain field, so a disabled shape stays a candidate
+            if (full && s.IsLiveIgnoringEnabled) liveShapeCandidates.Add(s);
             if (!s.IsLive) continue;
             s.ComputeFromNode();
-            var b = FindBody(s.node!);
+            if (s.treeVersion != World.StructureVersion) { s.nearestBody = FindBody(s.node!); s.treeVersion = World.StructureVersion; }
+            var b = s.nearestBody;
             if (b != null && !b.live) b = null;
             s.body = b;
             if (b == null) { statShapes.Add(s); continue; }
@@ -264,13 +295,21 @@ internal static partial class PhysicsWorld
         }
     }
 
-    private static void RefreshJoints()
+    private static void RefreshJoints(bool full)
     {
         activeJoints.Clear();
-        for (int i = 0; i < joints.Count; i++)
+        var list = full ? joints : liveJointCandidates;
+        if (full) liveJointCandidates.Clear();
+        for (int i = 0; i < list.Count; i++)
         {
-            var j = joints[i];
-            Body? own = j.IsLive ? FindBody(j.node!) : null;
+            var j = list[i];
+            Body? own = null;
+            if (j.IsLive)
+            {
+                if (full) liveJointCandidates.Add(j);
+                if (j.treeVersion != World.StructureVersion) { j.nearestBody = FindBody(j.node!); j.treeVersion = World.StructureVersion; }
+                own = j.nearestBody;
+            }
             var other = j.Connected;
             bool valid = own != null && own.live && other != null && other.live && own != other && (own.IsDynamic || other.IsDynamic);
             if (!valid) { j.active = false; continue; }

@@ -19,6 +19,8 @@ public abstract class Shape : Component
     internal int generation;
     internal bool registered;
     internal Body? body;          // resolved at each step
+    internal Body? nearestBody;   // the first body up the tree, found at treeVersion
+    internal int treeVersion = -1;
     internal Vector3 wc;          // world centre
     internal Quaternion wr = Quaternion.Identity;
     internal Vector3 lc;          // centre in the body's frame
@@ -41,7 +43,8 @@ public abstract class Shape : Component
         }
     }
 
-    internal bool IsLive => registered && !destroyed && Enabled && node != null && node.attachedToWorld && node.ActiveInHierarchy && !node.destroyed;
+    internal bool IsLive => Enabled && IsLiveIgnoringEnabled;
+    internal bool IsLiveIgnoringEnabled => registered && !destroyed && node != null && node.attachedToWorld && node.ActiveInHierarchy && !node.destroyed;
 
     internal override void OnAttached() => PhysicsWorld.AddShape(this);
     internal override void OnRemoved() => PhysicsWorld.RemoveShape(this);

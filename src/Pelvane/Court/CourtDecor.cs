@@ -13,6 +13,9 @@ public sealed class CrowdBob : Script
 
     protected override void OnFrame()
     {
+        // only the picture shows the bobbing, and it is a function of the time alone, so a frame that is not
+        // drawn can leave it out
+        if (!EngineLoop.DrawFrames) return;
         float t = Time.Now;
         for (int i = 0; i < fans.Length; i++)
         {

@@ -17,7 +17,8 @@ public class MatchBench
     {
         sim = new MatchSimulation(new MatchSettings(Seed: 3) { MaxFrames = int.MaxValue, MaxPeriods = int.MaxValue, StallSeconds = float.MaxValue });
         while (sim.Game.intro != 0 && sim.Step()) { }
-        sim.Step(5 * 60);
+        // a fresh process runs its first ten thousand frames or so on quickly compiled code: play past that
+        sim.Step(15_000);
     }
 
     [GlobalCleanup(Target = nameof(Frame))]

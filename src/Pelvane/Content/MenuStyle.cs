@@ -44,6 +44,22 @@ public static class MenuStyle
     }
 
     /// <summary>A rect anchored at one point of its parent (pivot there too), offset and sized in canvas units.</summary>
+    /// <summary>A row along a panel's bottom edge that lays its buttons out side by side, centred; hidden ones close up.</summary>
+    public static UiRect ButtonRow(Node panel, float bottom, float height, float spacing)
+    {
+        var row = World.Create<UiRect>("Buttons", panel);
+        row.AnchorMin = new Vector2(0f, 0f);
+        row.AnchorMax = new Vector2(1f, 0f);
+        row.Pivot = new Vector2(0.5f, 0f);
+        row.AnchoredPosition = new Vector2(0f, bottom);
+        row.SizeDelta = new Vector2(-40f, height);
+        var stack = row.Node.Add<UiStack>();
+        stack.Axis = UiAxis.Horizontal;
+        stack.Spacing = spacing;
+        stack.ChildAlignment = TextAlign.MiddleCenter;
+        return row;
+    }
+
     public static UiRect Rect(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var r = World.Create<UiRect>(name, parent);
@@ -235,16 +251,7 @@ public static class MenuStyle
             made.labelText = Text(body.Node, "Text", "", 19f, TextGrey, TextAlign.UpperCenter);
             made.labelText.Wrap = true;
 
-            var row = World.Create<UiRect>("Buttons", frame);
-            row.AnchorMin = new Vector2(0f, 0f);
-            row.AnchorMax = new Vector2(1f, 0f);
-            row.Pivot = new Vector2(0.5f, 0f);
-            row.AnchoredPosition = new Vector2(0f, 26f);
-            row.SizeDelta = new Vector2(-40f, 56f);
-            var stack = row.Node.Add<UiStack>();
-            stack.Axis = UiAxis.Horizontal;
-            stack.Spacing = 22f;
-            stack.ChildAlignment = TextAlign.MiddleCenter;
+            var row = ButtonRow(frame, 26f, 56f, 22f);
 
             var size = new Vector2(168f, 54f);
             var left = Button(row.Node, "ButtonLeft", "", Vector2.Zero, Vector2.Zero, size);

@@ -76,16 +76,7 @@ public static class PauseMenuScene
         menu.possession = Pair(rowsLeft, rowsRight, 8);
 
         // the buttons: hidden ones close up
-        var buttons = World.Create<UiRect>("Buttons", p);
-        buttons.AnchorMin = new Vector2(0f, 0f);
-        buttons.AnchorMax = new Vector2(1f, 0f);
-        buttons.Pivot = new Vector2(0.5f, 0f);
-        buttons.AnchoredPosition = new Vector2(0f, 24f);
-        buttons.SizeDelta = new Vector2(-40f, 58f);
-        var stack = buttons.Node.Add<UiStack>();
-        stack.Axis = UiAxis.Horizontal;
-        stack.Spacing = 18f;
-        stack.ChildAlignment = TextAlign.MiddleCenter;
+        var buttons = MenuStyle.ButtonRow(p, 24f, 58f, 18f);
         var size = new Vector2(158f, 56f);
         menu.buttonResume = MenuStyle.Button(buttons.Node, "ButtonResume", "Resume", Vector2.Zero, Vector2.Zero, size, MenuStyle.ButtonKind.Primary);
         menu.buttonReplay = MenuStyle.Button(buttons.Node, "ButtonReplay", "Replay", Vector2.Zero, Vector2.Zero, size);
@@ -199,16 +190,7 @@ public static class PauseMenuScene
         var text = MenuStyle.Rect(p, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -378f), new Vector2(560f, 36f));
         menu.labelText = MenuStyle.Text(text.Node, "Text", "", 24f, MenuStyle.TextWhite);
 
-        var buttons = World.Create<UiRect>("Buttons", p);
-        buttons.AnchorMin = new Vector2(0f, 0f);
-        buttons.AnchorMax = new Vector2(1f, 0f);
-        buttons.Pivot = new Vector2(0.5f, 0f);
-        buttons.AnchoredPosition = new Vector2(0f, 26f);
-        buttons.SizeDelta = new Vector2(-40f, 58f);
-        var stack = buttons.Node.Add<UiStack>();
-        stack.Axis = UiAxis.Horizontal;
-        stack.Spacing = 22f;
-        stack.ChildAlignment = TextAlign.MiddleCenter;
+        var buttons = MenuStyle.ButtonRow(p, 26f, 58f, 22f);
         menu.buttonShare = MenuStyle.Button(buttons.Node, "ButtonShare", "Share", Vector2.Zero, Vector2.Zero, new Vector2(180f, 56f));
         menu.buttonBack = MenuStyle.Button(buttons.Node, "ButtonBack", "Continue", Vector2.Zero, Vector2.Zero, new Vector2(200f, 56f), MenuStyle.ButtonKind.Primary);
         menu.buttonShare.Clicked += menu.OnShareClicked;

@@ -113,17 +113,24 @@ public class HumanControlTests
         Assert.Equal(switches ? 0 : 3, g.hasCtrl[0]);
     }
 
+    /// <summary>Both teams apart, player 8 of team 2 with the ball at centre court; returns him and our human's figure.</summary>
+    private static Stick FaceTheHolder(MatchHost m, out int me)
+    {
+        var g = m.Game;
+        for (int i = 0; i < 5; i++) Place(g, i, -10f + i, 6f);
+        for (int i = 5; i < 10; i++) Place(g, i, 10f - i * 0.5f, -6f);
+        me = g.hasCtrl[0];
+        Place(g, 8, 0f, 0f);
+        GiveBall(m, 8);
+        return g.stick[8];
+    }
+
     [Fact]
     public void Holding_shoot_beside_the_holder_steals_the_ball()
     {
         using var m = Live();
         var g = m.Game;
-        for (int i = 0; i < 5; i++) Place(g, i, -10f + i, 6f);
-        for (int i = 5; i < 10; i++) Place(g, i, 10f - i * 0.5f, -6f);
-        int me = g.hasCtrl[0];
-        Place(g, 8, 0f, 0f);
-        GiveBall(m, 8);
-        var holder = g.stick[8];
+        var holder = FaceTheHolder(m, out int me);
         // stand where the dribbled ball is
         var bp = m.Ball.Node.Position;
         Place(g, me, bp.X + 0.2f, bp.Z);
@@ -144,12 +151,7 @@ public class HumanControlTests
     {
         using var m = Live();
         var g = m.Game;
-        for (int i = 0; i < 5; i++) Place(g, i, -10f + i, 6f);
-        for (int i = 5; i < 10; i++) Place(g, i, 10f - i * 0.5f, -6f);
-        int me = g.hasCtrl[0];
-        Place(g, 8, 0f, 0f);
-        GiveBall(m, 8);
-        var holder = g.stick[8];
+        var holder = FaceTheHolder(m, out int me);
         holder.dontMove = true;
         // nobody to pass to: the holder keeps the ball
         foreach (int k in new[] { 5, 6, 7, 9 }) g.stick[k].active = false;

@@ -23,11 +23,22 @@ public sealed class Player
     public bool MouseEnabled { get; set; }
     public IReadOnlyList<Controller> Controllers => Id < 0 ? Players.Controllers : controllers;
     public bool HasController => Controllers.Count > 0;
+    /// <summary>The pad slot this player reads (its own id unless seated elsewhere); −1 reads no pad.</summary>
+    public int PadSlot { get; private set; }
 
     internal Player(int id)
     {
         Id = id;
+        PadSlot = id;
         KeyboardEnabled = MouseEnabled = id == 0;
+    }
+
+    /// <summary>Seats the player at another pad (−1: none), so a keyboard and the first pad can be two people.</summary>
+    public void SeatPad(int slot)
+    {
+        if (Id < 0) return;
+        PadSlot = slot < 0 || slot >= InputFrame.PadSlots ? -1 : slot;
+        SetController(Players.SlotController(PadSlot));
     }
 
     public float Axis(string action)
@@ -158,7 +169,7 @@ public static class Players
         {
             var p = new Player(i);
             p.Prepare(actionMap.Count);
-            p.SetController(slots[i]);
+            p.SetController(SlotController(p.PadSlot));
             all.Add(p);
         }
         // current levels count as already held, so a key held during Init gives no Down
@@ -171,6 +182,11 @@ public static class Players
 
     public static int ConnectedCount => connected.Count;
     public static bool IsConnected(int slot) => (uint)slot < (uint)slots.Length && slots[slot] != null;
+
+    internal static Controller? SlotController(int slot) => (uint)slot < (uint)slots.Length ? slots[slot] : null;
+
+    /// <summary>This frame's state of the pad in a slot, read directly (menus that tell pads apart); null when none is connected.</summary>
+    public static PadState? Pad(int slot) => pads != null && IsConnected(slot) ? pads[slot] : null;
 
     internal static int Resolve(string action)
     {
@@ -197,7 +213,7 @@ public static class Players
         {
             connected.Clear();
             foreach (var c in slots) if (c != null) connected.Add(c);
-            for (int i = 0; i < all.Count; i++) all[i].SetController(slots[i]);
+            for (int i = 0; i < all.Count; i++) all[i].SetController(SlotController(all[i].PadSlot));
         }
         Evaluate();
         if (changes == 0) return;
@@ -208,7 +224,11 @@ public static class Players
     private static void Evaluate()
     {
         if (map == null || pads == null) return;
-        for (int i = 0; i < all.Count; i++) all[i].Evaluate(map, i < pads.Length ? pads[i] : null);
+        for (int i = 0; i < all.Count; i++)
+        {
+            int slot = all[i].PadSlot;
+            all[i].Evaluate(map, (uint)slot < (uint)pads.Length ? pads[slot] : null);
+        }
     }
 
     internal static void Reset()

@@ -60,6 +60,15 @@ public sealed class GameEngineAudio : GameEngineSingleton<GameEngineAudio>
         muteMusic = plist?.getBool(MuteMusicKey, false) ?? false;
     }
 
+    /// <summary>Reads the mute switches from the store again (after a reset of the progress).</summary>
+    public void ReloadSettings()
+    {
+        var plist = GameEngineStorage.Instance?.plist;
+        _muteAllAudio = plist?.getBool(MuteAllAudioKey, false) ?? false;
+        _muteMusic = plist?.getBool(MuteMusicKey, false) ?? false;
+        Listener.Volume = _muteAllAudio ? 0f : 1f;
+    }
+
     private Speaker MakeSource(string name, bool loop)
     {
         var speaker = World.Create<Speaker>(name, Node);

@@ -33,6 +33,8 @@ public sealed class GameEngineBuildConfiguration
     public string gameVersion = "";
     public string appConfigBucket = "";
     public string appConfigVersion = "";
+    /// <summary>Where a newer version can be had; empty when the build has no store page.</summary>
+    public string appStoreUrl = "";
     public string[] leaderboards = Array.Empty<string>();
     public string[] achievements = Array.Empty<string>();
 

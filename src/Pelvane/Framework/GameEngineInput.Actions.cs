@@ -43,7 +43,8 @@ public sealed partial class GameEngineInput
 
     /// <summary>
     /// Pad slot i belongs to player i. Player 0 has the main keys and the mouse, player 1 the
-    /// second keys; devices the build does not support are off.
+    /// second keys; devices the build does not support are off. After a side selection the players
+    /// sit at the devices it chose instead (<see cref="SetSeating"/>).
     /// </summary>
     private void InitializePlayers()
     {
@@ -51,10 +52,55 @@ public sealed partial class GameEngineInput
         for (int i = 0; i < players.Count; i++)
         {
             var p = players[i];
+            if (seating != null)
+            {
+                var d = i < seating.Length ? seating[i] : InputDevice.None;
+                p.KeyboardEnabled = keyboard && d is InputDevice.Keyboard or InputDevice.KeyboardSecond;
+                p.MouseEnabled = mouse && d == InputDevice.Keyboard;
+                p.SetLayout(KeyboardCategory, MainLayout, d == InputDevice.Keyboard);
+                p.SetLayout(KeyboardCategory, SecondLayout, d == InputDevice.KeyboardSecond);
+                p.SeatPad(d >= InputDevice.Pad0 ? d - InputDevice.Pad0 : -1);
+                continue;
+            }
             p.KeyboardEnabled = keyboard && i < 2;
             p.MouseEnabled = mouse && i == 0;
             p.SetLayout(KeyboardCategory, MainLayout, i == 0);
             p.SetLayout(KeyboardCategory, SecondLayout, i == 1);
+            p.SeatPad(i);
         }
     }
+
+    // ---- seating ----
+
+    private static InputDevice[]? seating;
+
+    /// <summary>The device each human plays with, by human slot; null while every player keeps its own pad slot.</summary>
+    public static IReadOnlyList<InputDevice>? Seating => seating;
+
+    /// <summary>
+    /// Seats human slot i at <paramref name="devices"/>[i] (at most four); null goes back to one
+    /// pad slot per player. Kept across scene loads, so the match plays with what the menus chose.
+    /// </summary>
+    public static void SetSeating(IReadOnlyList<InputDevice>? devices)
+    {
+        if (devices == null) seating = null;
+        else
+        {
+            seating = new InputDevice[Math.Min(devices.Count, Players.MaxPlayers)];
+            for (int i = 0; i < seating.Length; i++) seating[i] = devices[i];
+        }
+        if (IsAwake && Instance.initialized) Instance.InitializePlayers();
+    }
+}
+
+/// <summary>One device a person can play with: the keyboard (main keys and mouse), its second key set, or a pad slot.</summary>
+public enum InputDevice
+{
+    None = -1,
+    Keyboard = 0,
+    KeyboardSecond = 1,
+    Pad0 = 2,
+    Pad1 = 3,
+    Pad2 = 4,
+    Pad3 = 5,
 }

@@ -20,6 +20,11 @@ public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
         requests.Add(placement);
     }
 
+    /// <summary>Whether the adapter may personalise; the desktop has no adapter, so this is only kept.</summary>
+    public bool? personalisedAds { get; private set; }
+
+    public void InitializeAdapter(bool personalised) => personalisedAds = personalised;
+
     /// <summary>For a backend that really shows one: the match pauses behind it.</summary>
     public void RaiseInterstitialShown() => onInterstitialShown?.Invoke();
     public void RaiseInterstitialHidden() => onInterstitialHidden?.Invoke();

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+public static partial class MenuScene
+{
+    private static void BuildQuickGame(Parts p)
+    {
+        var menu = p.QuickGame;
+        var root = menu.Node;
+        menu.menuGameModeSelect = p.GameMode;
+        menu.menuGameSettings = p.Settings;
+        var (title, _, _) = MenuWidgets.Header(menu, "Quick game", menu.OnBackClicked, p.Options, p.Leaderboards);
+        menu.labelQuickGame = title;
+        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right on a team: change team     Q / E or shoulders: league     Esc or B: back");
+
+        var templates = World.Create("Templates", root);
+        templates.SetActive(false);
+        menu.seasonNodeTemplate = MenuCards.SeasonBadge(templates);
+        menu.teamNodeTemplate = MenuCards.TeamCard(templates);
+
+        var next = MenuWidgets.IconButton(root, "ButtonNext", MenuIcon.Next, "Next", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(260f, 62f), MenuStyle.ButtonKind.Primary);
+        UiRect.Of(next.Node).Pivot = new Vector2(0.5f, 0f);
+        next.Clicked += menu.OnNextClicked;
+        menu.buttonNext = next;
+        menu.AddInitialSelectable(next);
+
+        BuildSide(menu, root, true, next);
+        BuildSide(menu, root, false, next);
+        MenuWidgets.Label(root, "Versus", "VS", 40f, MenuStyle.Accent, Centre, new Vector2(0f, -40f), new Vector2(120f, 60f));
+    }
+
+    private static void BuildSide(MenuGameModeQuickGame menu, Node root, bool left, UiButton next)
+    {
+        float x = left ? -284f : 284f;
+        string side = left ? "Left" : "Right";
+        MenuWidgets.Label(root, "Title" + side, left ? "Your team" : "Opponent", 20f, MenuStyle.TextGrey, Centre, new Vector2(x, 236f), new Vector2(400f, 28f));
+
+        var badges = MenuLists.SnapList(root, "SeasonNodes" + side, Centre, new Vector2(x, 172f), new Vector2(500f, 84f), true, 5, false);
+        badges.autoscrollToFocusNode = true;
+        var teams = MenuLists.SnapList(root, "TeamNodes" + side, Centre, new Vector2(x, -48f), new Vector2(330f, 292f), true, 1, true, focusable: true);
+        teams.autoscrollToFocusNode = false;
+
+        var backdrop = MenuWidgets.Label(root, "TeamSelectBackground" + side, "No team in this league", 18f, MenuStyle.TextGrey,
+            Centre, new Vector2(x, -48f), new Vector2(300f, 40f));
+
+        var prev = MenuStyle.Button(root, "TeamPrev" + side, "<", Centre, new Vector2(x - 200f, -48f), new Vector2(48f, 80f));
+        var nextTeam = MenuStyle.Button(root, "TeamNext" + side, ">", Centre, new Vector2(x + 200f, -48f), new Vector2(48f, 80f));
+        prev.Navigation = new Navigation { Mode = NavMode.None };
+        nextTeam.Navigation = new Navigation { Mode = NavMode.None };
+        prev.Clicked += () => { GameEngineAudio.Instance.Click(); teams.ScrollPrev(false); };
+        nextTeam.Clicked += () => { GameEngineAudio.Instance.Click(); teams.ScrollNext(false); };
+
+        var joystick = teams.Node.Add<PanelTeamSelectJoystick>();
+        joystick.menuGameModeQuickGameMode = menu;
+        joystick.left = left;
+        var keys = teams.Node.Add<SnapListKeys>();
+        keys.list = teams;
+        keys.badges = left ? () => menu.LeftBadgeButton : () => menu.RightBadgeButton;
+        keys.below = next;
+        if (teams.Node.Get<UiButton>() is { } b) b.Navigation = new Navigation { Mode = NavMode.Explicit };
+
+        if (left)
+        {
+            menu.scrollViewSeasonsLeft = badges;
+            menu.scrollViewTeamsLeft = teams;
+            menu.panelSeasonNodesLeft = badges.Node.Child(MenuLists.ContentName);
+            menu.panelTeamNodesLeft = teams.Node.Child(MenuLists.ContentName);
+            menu.teamSelectBackgroundLeft = backdrop.Node.Parent;
+        }
+        else
+        {
+            menu.scrollViewSeasonsRight = badges;
+            menu.scrollViewTeamsRight = teams;
+            menu.panelSeasonNodesRight = badges.Node.Child(MenuLists.ContentName);
+            menu.panelTeamNodesRight = teams.Node.Child(MenuLists.ContentName);
+            menu.teamSelectBackgroundRight = backdrop.Node.Parent;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>
+/// The menu scene "Menu": the backdrop, the manager and every menu that leads to a match — main
+/// menu, game modes, quick-game teams, match settings, side selection, options and the local
+/// leaderboards — wired together as the editor would have done it.
+/// </summary>
+public static partial class MenuScene
+{
+    public const string Name = "Menu";
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    /// <summary>What the builder made, for tests and look-dev.</summary>
+    public sealed class Parts
+    {
+        public MenuManagerMainScene Manager = null!;
+        public MenuMain Main = null!;
+        public MenuGameMode GameMode = null!;
+        public MenuGameModeQuickGame QuickGame = null!;
+        public MenuGameSettings Settings = null!;
+        public MenuSelectSide SelectSide = null!;
+        public MenuOptions Options = null!;
+        public MenuLeaderboards Leaderboards = null!;
+        public Dialog DialogTemplate = null!;
+        public Background Background = null!;
+        public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
+    }
+
+    /// <summary>The parts of the scene built last (the current menu scene).</summary>
+    public static Parts? Last { get; private set; }
+
+    public static void Build(Scene scene)
+    {
+        var p = new Parts();
+        Last = p;
+        var content = PlayerProfile.Instance;
+        MenuArt.AssignSeasonBadges(content.seasonDefinitions);
+
+        // the manager first: roots wake in the order they were made, and the menus look it up when they wake
+        p.Manager = MenuStyle.Manager<MenuManagerMainScene>();
+        var canvas = MenuStyle.Canvas();
+        p.Background = BuildBackground(canvas.Node);
+        p.DialogTemplate = MenuStyle.DialogTemplate<Dialog>(canvas.Node);
+
+        // made first so the menus can point at each other; filled below
+        p.Main = MenuStyle.Menu<MenuMain>(canvas.Node, "MenuMain");
+        p.GameMode = MenuStyle.Menu<MenuGameMode>(canvas.Node, "MenuGameMode");
+        p.QuickGame = MenuStyle.Menu<MenuGameModeQuickGame>(canvas.Node, "MenuGameModeQuickGame");
+        p.Settings = MenuStyle.Menu<MenuGameSettings>(canvas.Node, "MenuGameSettings");
+        p.SelectSide = MenuStyle.Menu<MenuSelectSide>(canvas.Node, "MenuSelectSide");
+        p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
+        p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
+
+        BuildMain(p);
+        BuildGameMode(p, canvas.Node);
+        BuildQuickGame(p);
+        BuildSettings(p);
+        BuildSelectSide(p);
+        BuildOptions(p);
+        BuildLeaderboards(p);
+
+        p.Manager.canvasLoading = BuildLoadingCanvas();
+        p.Manager.intialMenu = p.Main;
+    }
+
+    private static Background BuildBackground(Node canvas)
+    {
+        var holder = MenuStyle.Fill(canvas, "Background");
+        var bg = holder.Node.Add<Background>();
+        var main = MenuStyle.Fill(holder.Node, "BackgroundMain");
+        var mainImage = main.Node.Add<UiImage>();
+        mainImage.Sprite = MenuArt.Background;
+        mainImage.RaycastTarget = false;
+        var blurred = MenuStyle.Fill(holder.Node, "BackgroundBlurred");
+        var blurredImage = blurred.Node.Add<UiImage>();
+        blurredImage.Sprite = MenuArt.BackgroundBlurred;
+        blurredImage.RaycastTarget = false;
+        bg.backgroundMain = mainImage;
+        bg.background = blurredImage;
+        CoverScreen(mainImage);
+        CoverScreen(blurredImage);
+        return bg;
+    }
+
+    /// <summary>A picture that fills the window whatever its shape, cropping rather than stretching.</summary>
+    private static void CoverScreen(UiImage image) => image.Node.Add<CoverParent>();
+
+    /// <summary>Shown while the match loads: the backdrop and "LOADING...".</summary>
+    private static Node BuildLoadingCanvas()
+    {
+        var c = MenuStyle.Canvas("CanvasLoading", 40);
+        var dim = MenuStyle.Fill(c.Node, "Dim");
+        var d = dim.Node.Add<UiImage>();
+        d.Color = new Color(0.02f, 0.03f, 0.05f, 0.92f);
+        MenuWidgets.Label(c.Node, "Label", "Loading...", 30f, MenuStyle.TextWhite, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f));
+        return c.Node;
+    }
+}

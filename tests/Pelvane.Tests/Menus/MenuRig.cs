@@ -1,0 +1,77 @@
+using Pelvane.Engine;
+
+namespace Pelvane.Tests.Menus;
+
+/// <summary>The menu scene headless, driven with keys, as a player would.</summary>
+internal sealed class MenuRig : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public MenuScene.Parts Parts => MenuScene.Last!;
+    public MenuManagerMainScene Manager => Parts.Manager;
+
+    private MenuRig(HeadlessHost host) { Host = host; }
+
+    /// <param name="fromLoading">Start at the loading scene, as the game does.</param>
+    /// <param name="prepare">Runs before the menu scene is built (profile, store).</param>
+    public static MenuRig Start(bool fromLoading = false, Action? prepare = null)
+    {
+        GameScenes.Register();
+        LoadingScene.Register();
+        Game.selectedGameModeDefinitionWasNull = false;
+        Game.playbackModeActive = false;
+        var host = HeadlessHost.Start();
+        GameEngineInput.SetSeating(null);
+        prepare?.Invoke();
+        Scenes.LoadNow(fromLoading ? LoadingScene.Name : MenuScene.Name);
+        host.Step();
+        var rig = new MenuRig(host);
+        rig.WaitFor(fromLoading ? 900 : 120, () => Scenes.Active.Name == MenuScene.Name && rig.IsOpen(rig.Parts.Main));
+        return rig;
+    }
+
+    public bool IsOpen(GameEngineMenu menu) =>
+        !menu.IsDestroyed && Manager.CurrentMenu == menu && menu.CanvasGroup is { Interactable: true };
+
+    public void WaitFor(int frames, Func<bool> done, string? what = null) =>
+        Assert.True(Host.RunUntil(done, frames), what ?? "timed out");
+
+    public void WaitOpen(GameEngineMenu menu) => WaitFor(120, () => IsOpen(menu), menu.Name + " did not open");
+
+    public string? Focused => UiEvents.Selected?.Name;
+
+    public void Tap(Key key)
+    {
+        Host.Key(key, true);
+        Host.Step();
+        Host.Key(key, false);
+        Host.Step();
+    }
+
+    public void Tap(Key key, int times) { for (int i = 0; i < times; i++) Tap(key); }
+
+    /// <summary>Moves the focus with the arrows until <paramref name="name"/> has it.</summary>
+    public void FocusByKeys(string name, Key direction, int most = 8)
+    {
+        for (int i = 0; i < most && Focused != name; i++) Tap(direction);
+        Assert.Equal(name, Focused);
+    }
+
+    /// <summary>Presses the button as a controller's submit would.</summary>
+    public void Press(string buttonName)
+    {
+        var node = World.Find(buttonName);
+        Assert.NotNull(node);
+        GameEngineFocusable.InvokeButtonClick(node!.Get<UiButton>());
+        Host.Step();
+    }
+
+    public bool InMatch => Scenes.Active.Name == MatchScene.Name && World.FindFirst<Game>() != null;
+
+    public void WaitForMatch() => WaitFor(600, () => InMatch, "the match did not start");
+
+    public void Dispose()
+    {
+        GameEngineInput.SetSeating(null);
+        Host.Dispose();
+    }
+}

@@ -32,6 +32,8 @@ public sealed class UiStack : Component
     public bool ControlChildSize;
     /// <summary>Share the space left over equally among the children along the axis (needs ControlChildSize).</summary>
     public bool ExpandChildren;
+    /// <summary>Lines the children up from the last one: bottom to top on a vertical stack, right to left on a horizontal one.</summary>
+    public bool Reverse;
 
     [NotCloned] internal int prefFrame = -1;
     [NotCloned] internal Vector2 pref, min;
@@ -221,7 +223,7 @@ internal static partial class UiSystem
         float cursor = (a == 0 ? p.Left : p.Top) + lead;
         for (int i = 0; i < ch.Count; i++)
         {
-            var c = ch[i];
+            var c = ch[s.Reverse ? ch.Count - 1 - i : i];
             if (!IsLayoutChild(c)) continue;
             var r = c.Get<UiRect>()!;
             Sizes(c, -1f, out _, out var cp);

@@ -11,7 +11,12 @@ public static class MenuStyleDemo
 {
     public const string Name = "MenuDemo";
 
-    public static void Register() => Scenes.Register(Name, Build);
+    public static void Register()
+    {
+        Scenes.Register(Name, Build);
+        Scenes.Register(MenuListsDemo.Name, MenuListsDemo.Build);
+        MenuArtLookDev.Register();
+    }
 
     private static void Build(Scene scene)
     {

@@ -1,0 +1,72 @@
+using static Pelvane.Sdf;
+
+namespace Pelvane;
+
+public static partial class MenuArt
+{
+    /// <summary>
+    /// Bold capitals built from strokes: a rounded-square sports face, one cap high, resting on y = 0.
+    /// <paramref name="t"/> is the stroke thickness in cap heights. Null for characters it has no shape for.
+    /// </summary>
+    internal static Sdf? Glyph(char c, float t, out float width)
+    {
+        float h = t * 0.5f, r = 0.3f, s = 0.03f; // half stroke, outer corner radius, softening of square corners
+        float W = c switch { 'I' => t, 'M' or 'W' => 0.86f, 'J' or 'L' or 'F' or 'E' => 0.6f, 'T' or 'Y' or 'V' or 'X' => 0.7f, _ => 0.66f };
+        width = W;
+        Sdf Stem(float x) => Bar(x, h, x, 1f - h, h, h, h, s);
+        Sdf HBar(float y, float x0, float x1) => Bar(x0, y, x1, y, h, 0f, 0f, s);
+        Sdf LeftStem() => Stem(h);
+        Sdf RightStem() => Stem(W - h);
+        float mid = 0.5f;
+        Sdf? g = char.ToUpperInvariant(c) switch
+        {
+            'A' => Union(Cut(RBox(0f, 0f, W, 1f, r, r, s, s), RBox(t, -1f, W - t, 1f - t, r - t, r - t, 0f, 0f)), HBar(0.42f, t * 0.5f, W - t * 0.5f)),
+            'B' => Union(Frame(0f, mid - h, W * 0.94f, 1f, t, s, r * 0.8f, r * 0.8f, s), Frame(0f, 0f, W, mid + h, t, s, r * 0.8f, r * 0.8f, s)),
+            'C' => Cut(Frame(0f, 0f, W, 1f, t, r, r, r, r), RBox(W - t - 0.01f, 0.36f, W + 1f, 0.64f, 0f)),
+            'D' => Frame(0f, 0f, W, 1f, t, s, r * 1.3f, r * 1.3f, s),
+            'E' => Union(LeftStem(), HBar(1f - h, h, W - h * 0f), HBar(mid, h, W * 0.82f), HBar(h, h, W)),
+            'F' => Union(LeftStem(), HBar(1f - h, h, W), HBar(mid - 0.02f, h, W * 0.85f)),
+            'G' => Union(Cut(Frame(0f, 0f, W, 1f, t, r, r, r, r), RBox(W - t - 0.01f, 0.5f, W + 1f, 0.7f, 0f)), Bar(W * 0.5f, 0.5f - h, W - h, 0.5f - h, h, 0f, h, s)),
+            'H' => Union(LeftStem(), RightStem(), HBar(mid, h, W - h)),
+            'I' => Stem(h),
+            'J' => Union(Cut(Frame(0f, 0f, W, 2f, t, 0f, 0f, r, r), Union(RBox(-1f, 0.42f, W * 0.5f, 3f, 0f), RBox(-1f, 1f, 3f, 3f, 0f))), Stem(W - h)),
+            'K' => Union(LeftStem(), Bar(t, 0.44f, W - h * 0.6f, 1f + h, h, 0f, 0f), Bar(W * 0.34f, 0.56f, W - h * 0.6f, -h, h, 0f, 0f)),
+            'L' => Union(LeftStem(), HBar(h, h, W)),
+            'M' => Union(LeftStem(), RightStem(), Bar(h, 1f - h, W * 0.5f, 0.36f, h, h, h * 0.5f), Bar(W - h, 1f - h, W * 0.5f, 0.36f, h, h, h * 0.5f)),
+            'N' => Union(LeftStem(), RightStem(), Bar(h * 1.2f, 1f - h * 0.6f, W - h * 1.2f, h * 0.6f, h, h, h)),
+            'O' => Frame(0f, 0f, W, 1f, t, r, r, r, r),
+            'P' => Union(LeftStem(), Frame(0f, 0.4f, W, 1f, t, s, r, r, s)),
+            'Q' => Union(Frame(0f, 0f, W, 1f, t, r, r, r, r), Bar(W * 0.55f, 0.3f, W - h * 0.3f, -h * 0.4f, h, 0f, 0f)),
+            'R' => Union(LeftStem(), Frame(0f, 0.42f, W, 1f, t, s, r, r, s), Bar(W * 0.42f, 0.48f, W - h, 0f, h, 0f, h)),
+            'S' => Union(Cut(Frame(0f, mid - h, W, 1f, t, r, r, r * 0.7f, r * 0.7f), RBox(W - t - 0.01f, -1f, W + 1f, 1f - t - 0.08f, 0f)),
+                         Cut(Frame(0f, 0f, W, mid + h, t, r * 0.7f, r * 0.7f, r, r), RBox(-1f, t + 0.08f, t + 0.01f, 3f, 0f))),
+            'T' => Union(HBar(1f - h, 0f, W), Stem(W * 0.5f)),
+            'U' => Cut(Frame(0f, 0f, W, 2f, t, 0f, 0f, r, r), RBox(-1f, 1f, 3f, 3f, 0f)),
+            'V' => Union(Bar(h * 1.1f, 1f + h, W * 0.5f, h, h, 0f, 0f), Bar(W - h * 1.1f, 1f + h, W * 0.5f, h, h, 0f, 0f)),
+            'W' => Union(Bar(h, 1f + h, W * 0.28f, h, h, 0f, 0f), Bar(W * 0.5f, 0.7f, W * 0.28f, h, h, 0f, 0f),
+                         Bar(W * 0.5f, 0.7f, W * 0.72f, h, h, 0f, 0f), Bar(W - h, 1f + h, W * 0.72f, h, h, 0f, 0f)),
+            'X' => Union(Bar(h, 1f + h, W - h, -h, h, 0f, 0f), Bar(W - h, 1f + h, h, -h, h, 0f, 0f)),
+            'Y' => Union(Bar(h, 1f + h, W * 0.5f, 0.45f, h, 0f, 0f), Bar(W - h, 1f + h, W * 0.5f, 0.45f, h, 0f, 0f), Bar(W * 0.5f, 0.45f, W * 0.5f, h, h, 0f, h, s)),
+            'Z' => Union(HBar(1f - h, 0f, W), HBar(h, 0f, W), Bar(W - h * 1.4f, 1f - t, h * 1.4f, t, h, 0f, 0f)),
+            _ => null,
+        };
+        // the cap band clips the diagonals' ends square
+        return g == null ? null : Clip(g, RBox(0f, 0f, W, 1f, 0f));
+    }
+
+    /// <summary>A word laid out left to right from x = 0; spaces leave a gap.</summary>
+    internal static Sdf Word(string text, float t, float gap, out float width)
+    {
+        var parts = new List<Sdf>();
+        float x = 0f;
+        foreach (char ch in text)
+        {
+            var g = Glyph(ch, t, out float w);
+            if (g == null) { x += 0.35f; continue; }
+            parts.Add(g.Move(x, 0f));
+            x += w + gap;
+        }
+        width = MathF.Max(0f, x - gap);
+        return parts.Count == 0 ? Circle(0f, 0f, 0f).Move(-10f, -10f) : Union([.. parts]);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Pelvane.Engine;
+using static Pelvane.Sdf;
+
+namespace Pelvane;
+
+/// <summary>The symbols on the menus' buttons.</summary>
+public enum MenuIcon
+{
+    Tutorial, QuickGame, Leagues, Tournaments, SkillGame, Graveyard, TeamEditor, Rewards, PartyMode,
+    Options, Leaderboards, SoundOn, SoundOff, Quit, Back, Play, Next, Controller, Keyboard, Spectator,
+}
+
+/// <summary>
+/// The menus' pictures, painted in code: the game's logo, the arena backdrops, the button symbols
+/// and the league badges. Each is made on first use and shared from then on.
+/// </summary>
+public static partial class MenuArt
+{
+    public static readonly Color Accent = MenuStyle.Accent;
+    /// <summary>The dark of outlines and of the logo's rim.</summary>
+    internal static readonly Color Ink = new(0.08f, 0.06f, 0.09f);
+
+    private static Sprite? logo, background, blurred;
+    private static readonly Dictionary<MenuIcon, Sprite> icons = new();
+    private static readonly Dictionary<string, Sprite> badges = new(StringComparer.Ordinal);
+
+    /// <summary>The wordmark with the leaping figure; about 2.3 : 1, pivot in the middle.</summary>
+    public static Sprite Logo => logo ??= Named(Sprite.Whole(PaintLogo()), "Logo");
+
+    /// <summary>The arena at night behind the main menu, 16 : 9.</summary>
+    public static Sprite Background => background ??= Named(Sprite.Whole(PaintBackground()), "MenuBackground");
+
+    /// <summary>The same arena blurred and darker, behind the set-up menus.</summary>
+    public static Sprite BackgroundBlurred => blurred ??= Named(Sprite.Whole(PaintBlurred()), "MenuBackgroundBlurred");
+
+    /// <summary>A button symbol in white and greys on clear, to be tinted by the image's colour.</summary>
+    public static Sprite ModeIcon(MenuIcon icon)
+    {
+        if (!icons.TryGetValue(icon, out var s))
+            icons[icon] = s = Named(Sprite.Whole(PaintIcon(icon)), "Icon" + icon);
+        return s;
+    }
+
+    /// <summary>The badge of a league or tournament: its own shape and colours and the initials of its name.</summary>
+    public static Sprite SeasonBadge(SeasonDefinition season)
+    {
+        ArgumentNullException.ThrowIfNull(season);
+        string key = season.name + "|" + season.seasonName;
+        if (!badges.TryGetValue(key, out var s))
+            badges[key] = s = Named(Sprite.Whole(PaintBadge(season)), season.spriteLogoName.Length > 0 ? season.spriteLogoName : "Badge" + season.name);
+        return s;
+    }
+
+    /// <summary>Gives every season without a logo its badge; logos already set stay.</summary>
+    public static void AssignSeasonBadges(IEnumerable<SeasonDefinition> seasons)
+    {
+        ArgumentNullException.ThrowIfNull(seasons);
+        foreach (var s in seasons)
+            if (s != null && s.spriteLogo == null) s.spriteLogo = SeasonBadge(s);
+    }
+
+    private static Sprite Named(Sprite s, string name)
+    {
+        s.Name = name;
+        return s;
+    }
+
+    // ---- the logo ----
+
+    private const int LogoW = 1024, LogoH = 448;
+
+    private static Texture PaintLogo()
+    {
+        const float cap = 150f, t = 0.25f, gap = 0.07f, slant = 0.18f, rim = 7f;
+        var word = Word("PELVANE", t, gap, out float wordW);
+        var letters = new SdfField(LogoW, LogoH, 24f) { Scale = cap, Slant = slant };
+        letters.Origin = new Vector2(LogoW * 0.5f - (wordW + slant * 0.5f) * cap * 0.5f, 62f);
+        letters.Union(word);
+
+        var figure = new SdfField(LogoW, LogoH, 24f);
+        var body = Figure(out var ball, out var band);
+        figure.Union(body);
+        var ballField = new SdfField(LogoW, LogoH, 24f).Union(ball);
+        var bandField = new SdfField(LogoW, LogoH, 6f).Union(band);
+
+        var c = new PaintCanvas(LogoW, LogoH);
+
+        // a soft shadow under everything
+        var all = letters.Mask(rim);
+        var fig = figure.Mask(rim - 1f);
+        var bm = ballField.Mask(rim - 1f);
+        for (int i = 0; i < all.Length; i++) all[i] = MathF.Max(all[i], MathF.Max(fig[i], bm[i]));
+        var shadow = (float[])all.Clone();
+        TexturePaint.Blur(shadow, LogoW, LogoH, 7);
+        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.55f), 5, -9);
+
+        // the letters stand out as blocks: a dark extrusion down and to the right
+        var rimMask = letters.Mask(rim);
+        var depth = new float[rimMask.Length];
+        const int steps = 11;
+        for (int y = 0; y < LogoH; y++)
+            for (int x = 0; x < LogoW; x++)
+            {
+                float m = 0f;
+                for (int k = 1; k <= steps && m < 1f; k++)
+                {
+                    int sx = x - (k * 2) / 5, sy = y + k;
+                    if (sx < 0 || sy >= LogoH) break;
+                    m = MathF.Max(m, rimMask[sy * LogoW + sx]);
+                }
+                depth[y * LogoW + x] = m;
+            }
+        c.FillMask(depth, new Color(0.36f, 0.12f, 0.06f));
+        c.Fill(letters, Ink, rim);
+
+        var top = new Color(1f, 0.88f, 0.55f);
+        var deep = new Color(0.86f, 0.32f, 0.1f);
+        float y0 = letters.Origin.Y, light = 0.9f;
+        var L = Vector2.Normalize(new Vector2(-0.45f, 0.9f));
+        c.Fill(letters, (x, y, d) =>
+        {
+            float v = (y + 0.5f - y0) / cap; // 0 at the baseline, 1 at the cap line
+            var col = v > 0.55f ? Color.Lerp(Accent, top, (v - 0.55f) / 0.45f) : Color.Lerp(deep, Accent, v / 0.55f);
+            // a bevel along the inner edge catches the light from above left
+            float edge = 1f - TexturePaint.Smooth(0f, 6f, -d);
+            if (edge > 0f)
+            {
+                float lit = Vector2.Dot(letters.Normal(x, y), L);
+                col = lit > 0f ? Color.Lerp(col, Color.White, edge * lit * 0.55f * light) : Color.Lerp(col, deep * 0.7f, edge * -lit * 0.4f);
+            }
+            return col.WithAlpha(1f);
+        });
+
+        // the figure over the word, in the same rim
+        c.Fill(figure, Ink, rim - 1f);
+        c.Fill(ballField, Ink, rim - 1f);
+        c.Fill(figure, (x, y, d) =>
+        {
+            float edge = 1f - TexturePaint.Smooth(0f, 5f, -d);
+            float lit = edge > 0f ? Vector2.Dot(figure.Normal(x, y), L) : 0f;
+            float k = 0.93f + 0.07f * lit * edge - (lit < 0f ? 0.1f * edge * -lit : 0f);
+            return new Color(k, k * 0.98f, k * 0.96f);
+        });
+        c.Fill(bandField, Accent);
+        PaintBall(c, ballField, ballCentre, ballRadius);
+        return c.ToTexture("Logo", Ink);
+    }
+
+    private static Vector2 ballCentre;
+    private static float ballRadius;
+
+    /// <summary>The leaping figure in logo pixels: big head, capsule limbs, the ball held high.</summary>
+    private static Sdf Figure(out Sdf ball, out Sdf band)
+    {
+        const float limb = 9.5f;
+        var hip = new Vector2(592f, 262f);
+        var neck = new Vector2(616f, 318f);
+        var head = new Vector2(630f, 356f);
+        const float headR = 29f;
+        Sdf Limb(Vector2 a, Vector2 b, float r = limb) => Capsule(a.X, a.Y, b.X, b.Y, r);
+        var shoulder = new Vector2(613f, 312f);
+        var parts = new List<Sdf>
+        {
+            Limb(hip, neck, 13f),
+            Circle(head.X, head.Y, headR),
+            // front leg tucked, back leg trailing
+            Limb(hip, new Vector2(626f, 252f)), Limb(new Vector2(626f, 252f), new Vector2(612f, 220f)),
+            Limb(hip, new Vector2(562f, 244f)), Limb(new Vector2(562f, 244f), new Vector2(530f, 236f)),
+            // the ball arm reaches up and forward, the other swings back
+            Limb(shoulder, new Vector2(644f, 346f)), Limb(new Vector2(644f, 346f), new Vector2(666f, 382f)),
+            Limb(shoulder, new Vector2(586f, 298f)), Limb(new Vector2(586f, 298f), new Vector2(560f, 314f)),
+            Circle(666f, 382f, 11f), Circle(560f, 314f, 10f),
+        };
+        ballCentre = new Vector2(684f, 398f);
+        ballRadius = 23f;
+        ball = Union(Circle(ballCentre.X, ballCentre.Y, ballRadius),
+            // speed lines behind the ball
+            Capsule(600f, 404f, 648f, 408f, 4f), Capsule(612f, 424f, 652f, 424f, 4f), Capsule(622f, 388f, 650f, 390f, 4f).Move(-46f, 0f));
+        band = Clip(Ring(head.X, head.Y, headR - 4f, 4.5f), Box(head.X, head.Y + 13f, 40f, 5f, 0f, -0.15f));
+        return Union([.. parts]);
+    }
+
+    /// <summary>An orange ball with dark seams and a highlight, inside a field that holds it.</summary>
+    private static void PaintBall(PaintCanvas c, SdfField f, Vector2 centre, float r)
+    {
+        var leather = new Color(0.95f, 0.5f, 0.16f);
+        c.Fill(f, (x, y, d) =>
+        {
+            float px = (x + 0.5f - centre.X) / r, py = (y + 0.5f - centre.Y) / r;
+            float rr = px * px + py * py;
+            if (rr > 1.3f) return new Color(0.97f, 0.93f, 0.86f); // the speed lines
+            // seams: the belt, one meridian and two curves, turned a little
+            float u = px * 0.94f + py * 0.34f, v = -px * 0.34f + py * 0.94f;
+            float seam = MathF.Min(MathF.Abs(v), MathF.Abs(u));
+            seam = MathF.Min(seam, MathF.Abs(MathF.Sqrt((u - 1.05f) * (u - 1.05f) + v * v) - 0.72f));
+            seam = MathF.Min(seam, MathF.Abs(MathF.Sqrt((u + 1.05f) * (u + 1.05f) + v * v) - 0.72f));
+            float shade = 1.05f - 0.35f * MathF.Sqrt(MathF.Max(0f, (px - 0.3f) * (px - 0.3f) + (py + 0.35f) * (py + 0.35f))) * 0.8f;
+            var col = leather * shade;
+            float spec = MathF.Max(0f, 1f - MathF.Sqrt((px + 0.35f) * (px + 0.35f) + (py - 0.4f) * (py - 0.4f)) / 0.35f);
+            col = Color.Lerp(col, new Color(1f, 0.85f, 0.65f), spec * 0.5f);
+            float k = 1f - TexturePaint.Smooth(0.04f, 0.08f, seam);
+            return Color.Lerp(col, Ink, k * 0.9f).WithAlpha(1f);
+        });
+    }
+}

@@ -26,7 +26,7 @@ public static partial class MenuScene
         logoRect.Node.Add<MenuLogo>();
 
         MenuWidgets.Label(root, "Tagline", "Arcade basketball for one to four players", 18f, MenuStyle.TextGrey,
-            new Vector2(0f, 1f), new Vector2(250f, -318f), new Vector2(470f, 28f));
+            new Vector2(0f, 1f), new Vector2(250f, -384f), new Vector2(470f, 28f));
         UiRect.Of(root.Child("Tagline")!).Pivot = Centre;
 
         var column = MenuStyle.Rect(root, "Buttons", new Vector2(1f, 0.5f), new Vector2(-60f, -10f), new Vector2(330f, 360f));

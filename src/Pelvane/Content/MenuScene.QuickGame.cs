@@ -28,6 +28,8 @@ public static partial class MenuScene
 
         BuildSide(menu, root, true, next);
         BuildSide(menu, root, false, next);
+        // up from Next goes to the player's own team first
+        next.Navigation = new Navigation { Mode = NavMode.Explicit, Up = menu.scrollViewTeamsLeft!.Node.Get<UiButton>() };
         MenuWidgets.Label(root, "Versus", "VS", 40f, MenuStyle.Accent, Centre, new Vector2(0f, -40f), new Vector2(120f, 60f));
     }
 

@@ -12,12 +12,16 @@ public class SnapListKeys : Script
     public Func<UiSelectable?>? badges;
     public UiSelectable? below;
 
+    [NotCloned] private bool focusedBefore;
+
+    // the press that brought the focus here must not also move it on: only a list that had the
+    // focus at the end of the last frame answers
+    protected override void OnLateFrame() => focusedBefore = GameEngineInput.IsObjectSelected(Node, false);
+
     protected override void OnFrame()
     {
-        if (list == null || !GameEngineInput.IsObjectSelected(Node, false)) return;
+        if (list == null || !focusedBefore || !GameEngineInput.IsObjectSelected(Node, false)) return;
         var input = GameEngineInput.Instance;
-        // the press that brought the focus here must not also move it on
-        if (input.justSelectedObject == Node) return;
         if (input.GetNegativeButtonDown("UIHorizontal")) Page(-1);
         else if (input.GetButtonDown("UIHorizontal")) Page(1);
         else if (input.GetButtonDown("UIVertical")) Focus(badges?.Invoke());

@@ -140,3 +140,151 @@ public class MenuSceneTests
         Assert.Equal("GameModeTeamEditor", PlayerProfile.Instance.selectedGameModeDefinition!.name);
     }
 }
+
+public class QuickGameMenuTests
+{
+    private static GameEnginePropertyList Store => GameEngineStorage.Instance.plist;
+
+    private static MenuRig OpenQuickGame(Action? prepare = null, string mode = "GameModeQuickGame")
+    {
+        var rig = MenuRig.Start(prepare: prepare);
+        var pp = PlayerProfile.Instance;
+        pp.selectedGameModeDefinition = pp.gameModeDefinitions.First(m => m.name == mode);
+        rig.Manager.ShowMenu(rig.Parts.QuickGame);
+        rig.WaitOpen(rig.Parts.QuickGame);
+        rig.Host.Step(40); // the lists glide onto their pages
+        return rig;
+    }
+
+    private static List<SeasonDefinition?> Badges(Node container) =>
+        container.Children.Where(c => c.ActiveSelf).Select(c => c.Get<PanelSeasonSmallPreviewNode>()!.seasonDefinition).ToList();
+
+    [Fact]
+    public void The_first_visit_shows_the_vale_league_first_with_the_left_on_the_first_team_and_the_right_on_the_second()
+    {
+        using var rig = OpenQuickGame();
+        var q = rig.Parts.QuickGame;
+        var badges = Badges(q.panelSeasonNodesLeft!);
+        Assert.Equal("SeasonKVL", badges[0]!.name);
+        var eligible = PlayerProfile.Instance.seasonDefinitions.Where(s => s.isQuickGameEligible).ToList();
+        Assert.Equal(eligible.Count, badges.Count);
+        Assert.Equal(eligible.Skip(1).OrderBy(s => s.sortNo).Select(s => s.name), badges.Skip(1).Select(s => s!.name));
+
+        var kvl = badges[0]!;
+        var names = kvl.teams.Select(t => t.nameTeam).OrderBy(n => n, StringComparer.CurrentCulture).ToList();
+        Assert.Equal(names[0], q.leftTeamSelected!.nameTeam);
+        Assert.Equal(names[1], q.rightTeamSelected!.nameTeam);
+        Assert.True(q.buttonNext!.Interactable);
+        Assert.Equal("ButtonNext", rig.Focused);
+    }
+
+    [Fact]
+    public void Back_stores_the_choice_by_team_number_and_the_next_visit_restores_it()
+    {
+        using var rig = OpenQuickGame();
+        var q = rig.Parts.QuickGame;
+        // move the right side on two teams with the keyboard: up from Next to a team list, then right
+        q.scrollViewTeamsRight!.ScrollTo(3, false);
+        rig.Host.Step(40);
+        var chosen = q.rightTeamSelected!;
+        rig.Tap(Key.Escape);
+        rig.WaitOpen(rig.Parts.GameMode);
+        Assert.Equal(chosen.no, Store.getInt("QuickGame_RightTeam", -1));
+        Assert.Equal("Kestrel Vale League", Store.getString("QuickGame_RightSeason", null));
+
+        // a renamed team with another's name must not be restored in its place
+        var twin = q.scrollViewTeamsRight.GetActiveChild(0)!.Get<PanelTeamNode>()!.teamDefinition!;
+        twin.nameTeam = chosen.nameTeam;
+        try
+        {
+            rig.Manager.ShowMenu(q);
+            rig.WaitOpen(q);
+            rig.Host.Step(40);
+            Assert.Same(chosen, q.rightTeamSelected);
+        }
+        finally { twin.nameTeam = twin.nameTeam_; }
+    }
+
+    [Fact]
+    public void Party_mode_keeps_its_own_choices_and_titles_the_menu()
+    {
+        using var rig = OpenQuickGame(() =>
+        {
+            Store.setInt("QuickGame_LeftTeam", 3);
+            Store.setString("QuickGame_LeftSeason", "Kestrel Vale League");
+        }, mode: "GameModeParty");
+        var q = rig.Parts.QuickGame;
+        Assert.Equal("PARTY MODE", q.labelQuickGame!.Text);
+        rig.Tap(Key.Escape);
+        rig.WaitOpen(rig.Parts.GameMode);
+        Assert.Equal(3, Store.getInt("QuickGame_LeftTeam", -1));
+        Assert.Equal(q.leftTeamSelected!.no, Store.getInt("PartyMode_LeftTeam", -1));
+    }
+
+    [Fact]
+    public void Broken_stored_choices_fall_back_and_an_empty_league_disables_next()
+    {
+        using var rig = OpenQuickGame(() =>
+        {
+            Store.setInt("QuickGame_LeftTeam", 9999);
+            Store.setString("QuickGame_LeftSeason", "No Such League");
+        });
+        var q = rig.Parts.QuickGame;
+        Assert.Equal("SeasonKVL", q.leftSeasonSelected!.name);
+        Assert.NotNull(q.leftTeamSelected);
+
+        // a league whose teams are gone leaves that side empty and Next disabled
+        var kvl = q.leftSeasonSelected;
+        var teams = kvl.teams;
+        kvl.teams = [];
+        try
+        {
+            rig.Manager.ShowMenu(rig.Parts.GameMode);
+            rig.WaitOpen(rig.Parts.GameMode);
+            rig.Manager.ShowMenu(q);
+            rig.WaitOpen(q);
+            rig.Host.Step(40);
+            Assert.Null(q.leftTeamSelected);
+            Assert.False(q.buttonNext!.Interactable);
+            Assert.True(q.teamSelectBackgroundLeft!.ActiveSelf);
+        }
+        finally { kvl.teams = teams; }
+    }
+
+    [Fact]
+    public void The_shoulder_buttons_step_the_league_of_the_focused_list_and_stop_at_the_ends()
+    {
+        using var rig = OpenQuickGame();
+        var q = rig.Parts.QuickGame;
+        GameEngineInput.SelectObject(q.scrollViewTeamsLeft!.Node);
+        rig.Host.Step(2);
+        q.SelectSeasonLeft(-1);
+        rig.Host.Step(2);
+        Assert.Equal("SeasonKVL", q.leftSeasonSelected!.name);
+        var pad = rig.Host.Pad(0).Connect();
+        rig.Host.Step(2);
+        MenuFixture.Tap(rig.Host, PadButton.RightShoulder);
+        rig.Host.Step(30);
+        Assert.Equal(Badges(q.panelSeasonNodesLeft!)[1], q.leftSeasonSelected);
+        Assert.Contains(q.leftTeamSelected!, q.leftSeasonSelected!.teams);
+        for (int i = 0; i < 12; i++) q.SelectSeasonLeft(1);
+        rig.Host.Step(2);
+        Assert.Equal(Badges(q.panelSeasonNodesLeft!)[^1], q.leftSeasonSelected);
+    }
+
+    [Fact]
+    public void Left_and_right_on_a_focused_team_list_change_the_team()
+    {
+        using var rig = OpenQuickGame();
+        var q = rig.Parts.QuickGame;
+        rig.Tap(Key.Up); // from Next to a team list
+        Assert.True(rig.Focused is "TeamNodesLeft" or "TeamNodesRight", rig.Focused);
+        var list = rig.Focused == "TeamNodesLeft" ? q.scrollViewTeamsLeft! : q.scrollViewTeamsRight!;
+        int before = list.selectedPage;
+        rig.Tap(Key.Right);
+        rig.Host.Step(30);
+        Assert.Equal(before + 1, list.selectedPage);
+        rig.Tap(Key.Up);
+        Assert.StartsWith("PanelSeasonSmallPreviewNode", rig.Focused);
+    }
+}

@@ -42,7 +42,7 @@ public sealed class GameEnginePatch : GameEngineSingleton<GameEnginePatch>
     /// Changes whenever the table in use changes (and with every new world), so patchable values know
     /// when to look again without each of them holding a subscription.
     /// </summary>
-    internal static long Revision => ((long)revisionGeneration << 32) | (uint)revision;
+    internal static long Revision => ((long)World.Generation << 32) | (revisionGeneration == World.Generation ? (uint)revision : uint.MaxValue);
 
     private static void TableChanged()
     {

@@ -101,6 +101,10 @@ internal static class Program
             var beforeScene = DateTime.Now;
             EngineLoop.Start(backend, scene, o.Seed);
             Log.Info("Pelvane: scene built in " + (DateTime.Now - beforeScene).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms");
+            // how long each later scene (the menu above all) takes to come up, for start-up measurements
+            if (o.Verbose)
+                Scenes.Loaded += s => Log.Info("Pelvane: scene '" + s.Name + "' ready at frame " + Time.FrameCount + ", "
+                    + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
             double last = backend.RealTime;
             int n = 0;
             while (!App.QuitRequested && (frames < 0 || n < frames))

@@ -47,7 +47,9 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
         http.DefaultRequestHeaders.UserAgent.ParseAdd("Pelvane/1.0");
     }
 
-    public void Send(HttpRequest request) => _ = Fetch(request);
+    // on the pool from the first instruction: the first request's set-up (connection pools, TLS) costs
+    // tens of milliseconds that must not land on the frame that asked
+    public void Send(HttpRequest request) => _ = Task.Run(() => Fetch(request));
 
     private async Task Fetch(HttpRequest request)
     {

@@ -22,6 +22,7 @@ internal static class Program
           --scene NAME       start in this scene
           --data-dir DIR     keep saves and settings in DIR
           --verbose          log more, including the start-up time
+          --file-server URL  fetch the app configuration and patches from this https address
 
         Unattended matches (headless, computer against computer, nothing saved):
           --simulate N       play N matches at full speed, print a line each and a summary;
@@ -72,13 +73,16 @@ internal static class Program
             return 2;
         }
         if (o.DataDir != null) App.SetDataPath(o.DataDir);
+        if (o.FileServer != null) GameEngineBuildConfiguration.FileServerOverride = o.FileServer;
         int frames = o.Frames ?? (o.Screenshot != null ? 120 : -1);
 
         IBackend backend;
         RaylibBackend? window = null;
+        SystemHttpClient? network = null;
         try
         {
-            if (o.Headless) backend = new HeadlessBackend(o.DataDir != null ? Path.GetFullPath(o.DataDir) : null);
+            // a run without a window still talks to a configured file server like the game does
+            if (o.Headless) backend = new HeadlessBackend(o.DataDir != null ? Path.GetFullPath(o.DataDir) : null) { Network = network = new SystemHttpClient() };
             else backend = window = new RaylibBackend(new RaylibBackendOptions
             {
                 DataPath = o.DataDir != null ? Path.GetFullPath(o.DataDir) : null,
@@ -91,11 +95,16 @@ internal static class Program
             return 1;
         }
 
+        using (network)
         using (backend)
         {
             var beforeScene = DateTime.Now;
             EngineLoop.Start(backend, scene, o.Seed);
             Log.Info("Pelvane: scene built in " + (DateTime.Now - beforeScene).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms");
+            // how long each later scene (the menu above all) takes to come up, for start-up measurements
+            if (o.Verbose)
+                Scenes.Loaded += s => Log.Info("Pelvane: scene '" + s.Name + "' ready at frame " + Time.FrameCount + ", "
+                    + (DateTime.Now - startedAt).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after start");
             double last = backend.RealTime;
             int n = 0;
             while (!App.QuitRequested && (frames < 0 || n < frames))
@@ -131,7 +140,7 @@ internal sealed class Options
     public bool Help, Version, Headless, Verbose;
     public int? Frames;
     public int Seed = 1;
-    public string? Screenshot, Scene, DataDir;
+    public string? Screenshot, Scene, DataDir, FileServer;
 
     // unattended matches
     public int? Simulate, MatchTime;
@@ -171,6 +180,10 @@ internal sealed class Options
                     break;
                 case "--scene":
                     if (!Text(args, ref i, out o.Scene)) { error = "--scene needs a name"; return false; }
+                    break;
+                case "--file-server":
+                    if (!Text(args, ref i, out o.FileServer) || !Uri.TryCreate(o.FileServer, UriKind.Absolute, out var server) || server.Scheme != Uri.UriSchemeHttps)
+                    { error = "--file-server needs an https address"; return false; }
                     break;
                 case "--data-dir":
                     if (!Text(args, ref i, out o.DataDir)) { error = "--data-dir needs a folder"; return false; }
@@ -230,7 +243,7 @@ internal sealed class Options
             return true;
         }
         string? clash = o.Frames != null ? "--frames" : o.Screenshot != null ? "--screenshot" : o.Scene != null ? "--scene"
-            : o.DataDir != null ? "--data-dir" : null;
+            : o.DataDir != null ? "--data-dir" : o.FileServer != null ? "--file-server" : null;
         if (clash != null) { error = "--simulate does not go with " + clash; return false; }
         if (o.Versus != null && o.Levels != null) { error = "--versus does not go with --level"; return false; }
         return true;

@@ -49,7 +49,9 @@ public sealed class HeadlessHttp : IHttpClient
 public sealed partial class HeadlessBackend
 {
     public HeadlessHttp Http { get; } = new();
-    IHttpClient IHostInfo.Http => Http;
+    /// <summary>A real client to send requests to instead of the scripted <see cref="Http"/> (a local test server, a headless run of the game).</summary>
+    public IHttpClient? Network { get; set; }
+    IHttpClient IHostInfo.Http => Network ?? Http;
     /// <summary>Null: the machine has no camera (the default).</summary>
     public ICameraDevice? Camera { get; set; }
 }

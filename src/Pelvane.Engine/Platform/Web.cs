@@ -19,6 +19,8 @@ public sealed class HttpRequest : IAsyncOp
     private int delivered;
 
     public string Url { get; }
+    /// <summary>Largest body accepted; a longer answer fails with "response too large".</summary>
+    public int MaxBytes { get; }
     public bool IsDone { get; private set; }
     public float Progress => IsDone ? 1f : 0f;
     /// <summary>The body on success; null otherwise.</summary>
@@ -44,10 +46,11 @@ public sealed class HttpRequest : IAsyncOp
     public CancellationToken Cancellation => cancel.Token;
     private readonly CancellationTokenSource cancel = new();
 
-    internal HttpRequest(string url, IHttpClient? client)
+    internal HttpRequest(string url, IHttpClient? client, int maxBytes = Web.MaxBytes)
     {
         Url = url;
         this.client = client;
+        MaxBytes = Math.Clamp(maxBytes, 0, Web.MaxBytes);
     }
 
     /// <summary>The server answered; any thread. Only the first delivery counts.</summary>
@@ -76,7 +79,7 @@ public sealed class HttpRequest : IAsyncOp
     {
         StatusCode = status;
         if (error == null && (status < 200 || status > 299)) error = "HTTP " + status;
-        if (error == null && text != null && text.Length > Web.MaxBytes) error = "response too large";
+        if (error == null && text != null && text.Length > MaxBytes) error = "response too large";
         Error = error;
         Text = error == null ? text ?? "" : null;
         IsDone = true;
@@ -97,11 +100,14 @@ public static class Web
 
     private static readonly ConcurrentQueue<(HttpRequest Request, int Status, string? Text, string? Error)> done = new();
 
-    /// <summary>Starts a GET; only absolute http and https addresses are fetched, anything else fails.</summary>
-    public static HttpRequest GetText(string url)
+    /// <summary>
+    /// Starts a GET; only absolute http and https addresses are fetched, anything else fails.
+    /// <paramref name="maxBytes"/> lowers the size cap for this request (never above <see cref="MaxBytes"/>).
+    /// </summary>
+    public static HttpRequest GetText(string url, int maxBytes = MaxBytes)
     {
         var client = App.host?.Http;
-        var request = new HttpRequest(url ?? "", client);
+        var request = new HttpRequest(url ?? "", client, maxBytes);
         if (!IsFetchable(url))
         {
             Log.Warn("Web: refused to fetch '" + Shorten(url) + "'");

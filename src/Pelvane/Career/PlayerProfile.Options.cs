@@ -2,7 +2,7 @@ using Pelvane.Engine;
 
 namespace Pelvane;
 
-public partial class PlayerProfile
+public partial class PlayerProfile : IPatchHandler
 {
     // Option values the match uses as table indexes; anything else read from the store is treated as absent.
     public const int LevelCount = 4;

@@ -132,7 +132,10 @@ public sealed class GameEngine : GameEngineSingleton<GameEngine>
 
     protected override void OnAppPause(bool paused)
     {
-        if (!paused) GameEngineAppConfig.Instance?.CheckForDownload("resume");
+        if (paused) return;
+        GameEngineAppConfig.Instance?.CheckForDownload("resume");
+        // a patch fetch that failed at start gets another try; the service is not brought up for it
+        if (GameEnginePatch.IsAwake) GameEnginePatch.Instance.CheckForDownload("resume");
     }
 
     protected override void OnAppQuit()

@@ -27,6 +27,12 @@ public sealed class GameEngineBuildConfiguration
     public const string PatchKeyVariable = "PELVANE_PATCH_KEY";
     public const int KeyLength = 32;
 
+    /// <summary>Environment variable that names the file server (see <see cref="appConfigServer"/>).</summary>
+    public const string FileServerVariable = "PELVANE_FILE_SERVER";
+
+    /// <summary>The file server given on the command line; wins over the variable and the configuration.</summary>
+    public static string? FileServerOverride { get; set; }
+
     public string configurationName = "";
     public QuendrixBuildTarget buildTarget = QuendrixBuildTarget.Desktop;
     public string appName = "";
@@ -35,6 +41,11 @@ public sealed class GameEngineBuildConfiguration
     public string appConfigVersion = "";
     /// <summary>Where a newer version can be had; empty when the build has no store page.</summary>
     public string appStoreUrl = "";
+    /// <summary>
+    /// Base https address of the file server that holds the buckets; empty: nothing is ever fetched.
+    /// The files are read from this address + bucket + "/" + file name.
+    /// </summary>
+    public string appConfigServer = "";
     public string[] leaderboards = Array.Empty<string>();
     public string[] achievements = Array.Empty<string>();
 

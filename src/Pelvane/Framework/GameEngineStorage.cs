@@ -201,8 +201,8 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
         return new GameEnginePropertyList();
     }
 
-    /// <summary>Renames an unreadable store to ".bad", keeping the last few as ".bad1", ".bad2".</summary>
-    private static string SetAside(string path)
+    /// <summary>Renames an unreadable file to ".bad", keeping the last few as ".bad1", ".bad2" (also the patch cache's).</summary>
+    internal static string SetAside(string path)
     {
         string bad = path + ".bad";
         try
@@ -217,7 +217,7 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
         }
         catch (Exception e)
         {
-            Log.Error("GameEngineStorage: could not move the unreadable store aside (" + e.GetType().Name + ")");
+            Log.Error("GameEngineStorage: could not move the unreadable " + Path.GetFileName(path) + " aside (" + e.GetType().Name + ")");
             return path;
         }
     }

@@ -25,6 +25,7 @@ public class MenuMain : Menu
     protected override void OnWake()
     {
         GameEngine.Initialize();
+        GameEnginePatch.Initialize();
         base.OnWake();
         menuManager = GameEngineMenuManager.globalMenuManager() as MenuManagerMainScene;
         var audio = GameEngineAudio.Instance;

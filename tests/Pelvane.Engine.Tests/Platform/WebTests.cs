@@ -97,9 +97,16 @@ public class WebTests
         var big = Web.GetText("https://big.example.com/huge.plist");
         var slow = Web.GetText("https://slow.example.com/a");
         slow.Abort();
+        // a caller may ask for a smaller cap, never a larger one
+        host.Http.Answer("https://small.example.com/", "0123456789");
+        var capped = Web.GetText("https://small.example.com/a", maxBytes: 9);
+        var fits = Web.GetText("https://small.example.com/b", maxBytes: 10);
+        var raised = Web.GetText("https://big.example.com/again", maxBytes: int.MaxValue);
         host.Step();
         Assert.Equal("response too large", big.Error);
         Assert.Equal("aborted", slow.Error);
+        Assert.Equal(("response too large", "0123456789"), (capped.Error, fits.Text));
+        Assert.Equal("response too large", raised.Error);
     }
 
     [Fact]

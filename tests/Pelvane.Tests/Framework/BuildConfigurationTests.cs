@@ -147,7 +147,9 @@ public class BuildConfigurationTests
         var c = GameEngine.buildConfiguration!;
         Assert.Equal(("Desktop", QuendrixBuildTarget.Desktop, "0.1.0"), (c.configurationName, c.buildTarget, c.gameVersion));
         Assert.True(c.mouseSupported && c.keyboardSupported && c.leaderboardsSupported && c.achievementsSupported && c.audioSettingSupported);
-        Assert.False(c.touchSupported || c.supportsPatchDownload || c.isShareSupported || c.ratingSupported || c.moreGamesSupported);
+        Assert.True(c.supportsPatchDownload); // safe: the shipped build names no file server
+        Assert.Equal("", c.appConfigServer);
+        Assert.False(c.touchSupported || c.isShareSupported || c.ratingSupported || c.moreGamesSupported);
         Assert.True(c.achievements.Length >= 18);
         Assert.True(c.leaderboards.Length >= 2);
         Assert.Equal(c.achievements.Length, c.achievements.Distinct().Count());

@@ -288,3 +288,289 @@ public class QuickGameMenuTests
         Assert.StartsWith("PanelSeasonSmallPreviewNode", rig.Focused);
     }
 }
+
+public class SettingsMenuTests
+{
+    private static MenuRig OpenSettings(int left, int right, int kit1, int kit2, string mode = "GameModeQuickGame")
+    {
+        var rig = MenuRig.Start();
+        var pp = PlayerProfile.Instance;
+        var m = pp.gameModeDefinitions.First(g => g.name == mode);
+        pp.selectedGameModeDefinition = m;
+        pp.selectedTeam1 = pp.teamDefinitions[left];
+        pp.selectedTeam2 = pp.teamDefinitions[right];
+        var store = GameEngineStorage.Instance.plist;
+        store.setInt(m.gameSettingsStorageKeyPrefix + ".TeamColors1", kit1);
+        store.setInt(m.gameSettingsStorageKeyPrefix + ".TeamColors2", kit2);
+        rig.Manager.ShowMenu(rig.Parts.Settings);
+        rig.WaitOpen(rig.Parts.Settings);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(1, 1, 1, 0)]
+    [InlineData(2, 2, 2, 1)]
+    [InlineData(0, 3, 0, 3)]
+    public void One_team_on_both_sides_never_wears_the_same_kit(int stored1, int stored2, int left, int right)
+    {
+        using var rig = OpenSettings(3, 3, stored1, stored2);
+        var s = rig.Parts.Settings;
+        Assert.Equal((left, right), (s.changeColorLeft!.colorIndex, s.changeColorRight!.colorIndex));
+        // stepping the right kit onto the left one skips it
+        for (int i = 0; i < 4; i++)
+        {
+            s.StepKit(false, 1);
+            Assert.NotEqual(s.changeColorLeft.colorIndex, s.changeColorRight.colorIndex);
+        }
+    }
+
+    [Fact]
+    public void Next_stores_the_options_per_mode_and_starts_one_human_on_the_left()
+    {
+        using var rig = OpenSettings(0, 9, 2, 3);
+        var pp = PlayerProfile.Instance;
+        var s = rig.Parts.Settings;
+        Assert.False(s.imageMatchTime2!.Node.ActiveSelf); // two minutes only in party mode
+        Assert.False(s.settingRunning!.ActiveSelf);       // no touch screen on the desktop
+        Assert.NotNull(s.cameraCharacterPreviewLeft!.Target);
+        s.OnDifficultyChanged(3);
+        s.OnMatchTimeChanged(2);
+        Assert.Equal(s.colorActiveSettingsButton, s.imagePro!.Color);
+        Assert.Equal(s.colorActiveSettingsButton, s.imageMatchTime8!.Color);
+        Assert.Equal(s.colorInactiveSettingsButton, s.imageHard!.Color);
+        rig.Press("ButtonNext");
+        rig.WaitForMatch();
+        var store = GameEngineStorage.Instance.plist;
+        Assert.Equal((3, 2, 2, 3), (store.getInt("QuickGame.Difficulty", -1), store.getInt("QuickGame.Time", -1),
+            store.getInt("QuickGame.TeamColors1", -1), store.getInt("QuickGame.TeamColors2", -1)));
+        Assert.Equal((1, Game.Team.Team1), (pp.players, pp.playersTeam[0]));
+        Assert.Null(s.cameraCharacterPreviewLeft.Target); // the preview textures went with the menu
+    }
+
+    [Fact]
+    public void With_a_pad_beside_the_keyboard_next_leads_to_the_side_choice()
+    {
+        using var rig = OpenSettings(0, 9, 0, 1);
+        rig.Host.Pad(0).Connect();
+        rig.Host.Step(2);
+        rig.Press("ButtonNext");
+        rig.WaitOpen(rig.Parts.SelectSide);
+        Assert.False(rig.InMatch);
+        rig.Tap(Key.Escape);
+        rig.WaitOpen(rig.Parts.Settings);
+        Assert.NotNull(rig.Parts.Settings.cameraCharacterPreviewLeft!.Target);
+    }
+}
+
+public class SideSelectionTests
+{
+    private static MenuRig OpenSides(int pads)
+    {
+        var rig = MenuRig.Start();
+        var pp = PlayerProfile.Instance;
+        pp.selectedGameModeDefinition = pp.gameModeDefinitions.First(g => g.name == "GameModeQuickGame");
+        pp.selectedTeam1 = pp.teamDefinitions[0];
+        pp.selectedTeam2 = pp.teamDefinitions[9];
+        for (int i = 0; i < pads; i++) rig.Host.Pad(i).Connect("Pad " + i);
+        rig.Host.Step(2);
+        rig.Manager.ShowMenu(rig.Parts.SelectSide);
+        rig.WaitOpen(rig.Parts.SelectSide);
+        return rig;
+    }
+
+    private static void Stick(MenuRig rig, int pad, float x)
+    {
+        rig.Host.Pad(pad).Axis(PadAxis.LeftX, x);
+        rig.Host.Step();
+        rig.Host.Pad(pad).Axis(PadAxis.LeftX, 0f);
+        rig.Host.Step();
+    }
+
+    private static PlayerControllerSelect Row(MenuRig rig, InputDevice d) => rig.Parts.SelectSide.players.First(p => p!.device == d)!;
+
+    [Fact]
+    public void A_pad_pushed_left_twice_from_the_right_team_ends_on_the_left_team_and_a_held_stick_steps_slowly()
+    {
+        using var rig = OpenSides(1);
+        var pad = Row(rig, InputDevice.Pad0);
+        Stick(rig, 0, 1f); // joins and steps right
+        Assert.Equal(Game.Team.Team2, pad.team);
+        rig.Host.StepSeconds(0.4f);
+        Stick(rig, 0, -1f);
+        rig.Host.StepSeconds(0.4f);
+        Stick(rig, 0, -1f);
+        Assert.Equal(Game.Team.Team1, pad.team);
+
+        // held: one step at once, the next only after 0.3 s
+        rig.Host.Pad(0).Axis(PadAxis.LeftX, 1f);
+        rig.Host.Step(10);
+        Assert.Equal(Game.Team.NotSet, pad.team);
+        rig.Host.StepSeconds(0.3f);
+        Assert.Equal(Game.Team.Team2, pad.team);
+        rig.Host.Pad(0).Axis(PadAxis.LeftX, 0f);
+
+        // a confirmed pad ignores the stick until it takes the confirmation back
+        MenuFixture.Tap(rig.Host, PadButton.South);
+        Stick(rig, 0, -1f);
+        Assert.Equal(Game.Team.Team2, pad.team);
+        MenuFixture.Tap(rig.Host, PadButton.East);
+        rig.Host.StepSeconds(0.4f);
+        Stick(rig, 0, -1f);
+        Assert.Equal(Game.Team.NotSet, pad.team);
+        Assert.True(rig.IsOpen(rig.Parts.SelectSide)); // the back button took a confirmation back, not the menu
+    }
+
+    [Fact]
+    public void Spectators_alone_keep_next_disabled()
+    {
+        using var rig = OpenSides(1);
+        rig.Tap(Key.Enter); // the keyboard joins, watching
+        rig.Tap(Key.Enter); // and confirms
+        MenuFixture.Tap(rig.Host, PadButton.South);
+        MenuFixture.Tap(rig.Host, PadButton.South);
+        Assert.True(Row(rig, InputDevice.Keyboard).didConfirm);
+        Assert.True(Row(rig, InputDevice.Pad0).didConfirm);
+        rig.Host.Step(5);
+        Assert.False(rig.Parts.SelectSide.buttonNext!.Interactable);
+        Assert.Null(UiEvents.Selected);
+    }
+
+    [Fact]
+    public void Two_on_one_team_and_one_on_the_other_play_one_match_each_with_their_own_device()
+    {
+        using var rig = OpenSides(2);
+        rig.Tap(Key.Left);               // keyboard: left team
+        Stick(rig, 0, -1f);              // pad 1: left team
+        Stick(rig, 1, 1f);               // pad 2: right team
+        rig.Tap(Key.Enter);
+        MenuFixture.Tap(rig.Host, PadButton.South, 0);
+        Assert.False(rig.Parts.SelectSide.buttonNext!.Interactable); // pad 2 has not confirmed
+        MenuFixture.Tap(rig.Host, PadButton.South, 1);
+        rig.Host.Step(3);
+        Assert.True(rig.Parts.SelectSide.buttonNext.Interactable);
+        Assert.Equal("ButtonNext", rig.Focused);
+        rig.Tap(Key.Enter);
+        rig.WaitForMatch();
+
+        var pp = PlayerProfile.Instance;
+        Assert.Equal(3, pp.players);
+        Assert.Equal(new[] { Game.Team.Team1, Game.Team.Team1, Game.Team.Team2, Game.Team.NotSet }, pp.playersTeam);
+        Assert.Equal(new[] { InputDevice.Keyboard, InputDevice.Pad0, InputDevice.Pad1 }, GameEngineInput.Seating);
+
+        // human 1 is the first pad alone: the keyboard does not move it, the pad does
+        rig.Host.Step(2);
+        var input = GameEngineInput.Instance;
+        rig.Host.Key(Key.D, true);
+        rig.Host.Step(2);
+        Assert.Equal(0f, input.GetAxis("Move Horizontal", 1));
+        Assert.Equal(1f, input.GetAxis("Move Horizontal", 0));
+        rig.Host.Key(Key.D, false);
+        rig.Host.Pad(0).Axis(PadAxis.LeftX, -1f);
+        rig.Host.Step(2);
+        Assert.Equal(-1f, input.GetAxis("Move Horizontal", 1), 2);
+        Assert.Equal(0f, input.GetAxis("Move Horizontal", 0));
+    }
+
+    [Fact]
+    public void Five_devices_that_all_play_give_four_players()
+    {
+        using var rig = OpenSides(4);
+        rig.Tap(Key.Right);
+        for (int i = 0; i < 4; i++) Stick(rig, i, i % 2 == 0 ? -1f : 1f);
+        rig.Tap(Key.Enter);
+        for (int i = 0; i < 4; i++) MenuFixture.Tap(rig.Host, PadButton.South, i);
+        rig.Host.Step(3);
+        rig.Tap(Key.Enter);
+        rig.WaitForMatch();
+        var pp = PlayerProfile.Instance;
+        Assert.Equal(4, pp.players);
+        Assert.Equal(new[] { Game.Team.Team2, Game.Team.Team1, Game.Team.Team2, Game.Team.Team1 }, pp.playersTeam);
+    }
+}
+
+public class OptionsMenuTests
+{
+    [Fact]
+    public void Quality_applies_at_once_and_sound_off_mutes_the_music_and_marks_its_button()
+    {
+        using var rig = MenuRig.Start();
+        var o = rig.Parts.Options;
+        rig.Manager.ShowMenu(o);
+        rig.WaitOpen(o);
+        rig.Press("ButtonQualityLow");
+        Assert.Equal(0, Quality.Level);
+        Assert.Equal(0, GameEngineStorage.Instance.plist.getInt("GraphicsQuality", -1));
+        Assert.Equal(o.colorActiveSettingsButton, o.imageQualityLow!.Color);
+        Assert.Equal(o.colorInactiveSettingsButton, o.imageQualityHigh!.Color);
+
+        var audio = GameEngineAudio.Instance;
+        Assert.True(audio.IsBackgroundMusicPlaying());
+        rig.Press("ButtonSoundOff");
+        Assert.True(audio.muteAllAudio);
+        Assert.False(audio.IsBackgroundMusicPlaying());
+        Assert.Equal(o.colorActiveSettingsButton, o.imageSoundOff!.Color);
+        rig.Press("ButtonSoundOn");
+        Assert.False(audio.muteAllAudio);
+        Assert.True(audio.IsBackgroundMusicPlaying());
+
+        // the main menu's switch shows the same state
+        rig.Tap(Key.Escape);
+        rig.WaitOpen(rig.Parts.Main);
+        rig.Parts.Main.OnAudioClicked();
+        Assert.True(audio.muteAllAudio);
+        Assert.False(rig.Parts.Main.imageSoundOn!.Enabled);
+        Assert.True(rig.Parts.Main.imageSoundOff!.Enabled);
+    }
+
+    [Fact]
+    public void Reset_asks_first_cancel_keeps_everything_and_confirm_clears_the_store()
+    {
+        using var rig = MenuRig.Start();
+        var store = GameEngineStorage.Instance;
+        store.plist.setInt("QuickGame_LeftTeam", 7);
+        store.plist.setInt("Leagues.Difficulty", 3);
+        var o = rig.Parts.Options;
+        rig.Manager.ShowMenu(o);
+        rig.WaitOpen(o);
+        rig.Press("ButtonReset");
+        rig.WaitFor(60, () => rig.Manager.CurrentMenu is Dialog d && d.CanvasGroup!.Interactable);
+        Assert.Equal("ButtonRight", rig.Focused); // cancel has the focus
+        Assert.Equal("CANCEL", ((Dialog)rig.Manager.CurrentMenu!).labelButtonRight!.Text);
+        rig.Tap(Key.Enter);
+        rig.WaitOpen(o);
+        Assert.Equal(7, store.plist.getInt("QuickGame_LeftTeam", -1));
+
+        rig.Press("ButtonReset");
+        rig.WaitFor(60, () => rig.Manager.CurrentMenu is Dialog d && d.CanvasGroup!.Interactable);
+        rig.Tap(Key.Left);
+        Assert.Equal("ButtonLeft", rig.Focused);
+        rig.Tap(Key.Enter);
+        rig.WaitOpen(o);
+        Assert.Equal(-1, store.plist.getInt("QuickGame_LeftTeam", -1));
+        Assert.Equal(-1, store.plist.getInt("Leagues.Difficulty", -1));
+        Assert.Equal("GAME PROGRESS RESET", o.labelResetDone!.Text);
+        Assert.True(File.Exists(Path.Combine(App.DataPath, "gameData.plist"))); // and it reached the disk
+    }
+
+    [Fact]
+    public void The_leaderboards_panel_lists_what_was_earned_this_session()
+    {
+        using var rig = MenuRig.Start();
+        var gc = GameEngineGameCenter.Instance;
+        gc.UnlockAchievement(Defs.Achievements.SlamDunk);
+        gc.UnlockAchievement(Defs.Achievements.SeasonKVL);
+        gc.SubmitScore(Defs.Leaderboard.WorldRanking, 1234);
+        rig.Press("ButtonOptions");
+        rig.WaitOpen(rig.Parts.Options);
+        rig.Press("ButtonLeaderboards");
+        rig.WaitOpen(rig.Parts.Leaderboards);
+        var l = rig.Parts.Leaderboards;
+        Assert.Equal("1234", l.labelScore!.Text);
+        Assert.Contains("SLAM DUNK", l.labelAchievements!.Text);
+        Assert.Contains("KESTREL VALE LEAGUE WON", l.labelAchievements.Text);
+        Assert.StartsWith("2 / ", l.labelCount!.Text);
+        rig.Tap(Key.Escape);
+        rig.WaitOpen(rig.Parts.Options);
+    }
+}

@@ -30,7 +30,7 @@ public static class MenuLists
         GameEngineSnapScrollView? view = null;
         World.Build(() =>
         {
-            var viewport = Viewport(parent, name, anchor, position, size, focusable, out var panel);
+            var viewport = Viewport(name, anchor, position, size, focusable);
             var content = World.Create<UiRect>(ContentName, viewport.Node);
             var stack = content.Node.Add<UiStack>();
             stack.ControlChildSize = true;
@@ -72,7 +72,7 @@ public static class MenuLists
 
             if (withDots) view.scrollIndicators = Dots(parent, name + DotsSuffix, anchor, position, size, horizontal);
             return viewport.Node;
-        });
+        }, parent);
         return view!;
     }
 
@@ -86,7 +86,7 @@ public static class MenuLists
         GameEngineScrollView? view = null;
         World.Build(() =>
         {
-            var viewport = Viewport(parent, name, anchor, position, size, false, out _);
+            var viewport = Viewport(name, anchor, position, size, false);
             var content = World.Create<UiRect>(ContentName, viewport.Node);
             // centred on the viewport, so its two ends lie at plus and minus half the hidden length
             content.AnchorMin = new Vector2(0f, 0.5f);
@@ -113,21 +113,24 @@ public static class MenuLists
             view = viewport.Node.Add<GameEngineScrollView>();
             view.useUnscaledDeltaTime = true;
             return viewport.Node;
-        });
+        }, parent);
         return view!;
     }
 
-    private static UiRect Viewport(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool focusable, out UiImage panel)
+    /// <summary>Made as a root and attached when the builder is done, so the list wakes with its parts in place.</summary>
+    private static UiRect Viewport(string name, Vector2 anchor, Vector2 position, Vector2 size, bool focusable)
     {
-        var viewport = MenuStyle.Rect(parent, name, anchor, position, size);
-        panel = MenuStyle.Panel(viewport, MenuStyle.Slate, MenuStyle.ButtonRadius);
+        var viewport = World.Create<UiRect>(name);
+        viewport.AnchorMin = viewport.AnchorMax = viewport.Pivot = anchor;
+        viewport.AnchoredPosition = position;
+        viewport.SizeDelta = size;
+        var panel = MenuStyle.Panel(viewport, MenuStyle.Slate, MenuStyle.ButtonRadius);
         viewport.Node.Add<UiMask>();
         if (focusable)
         {
             var button = viewport.Node.Add<UiButton>();
             button.TargetGraphic = panel;
-            button.HighlightedColor = button.SelectedColor = Color.White;
-            button.PressedColor = Color.White;
+            button.HighlightedColor = button.SelectedColor = button.PressedColor = Color.White;
         }
         return viewport;
     }

@@ -42,8 +42,11 @@ public sealed class SnapListFixture
     /// <summary>The card's centre on screen.</summary>
     public Vector2 At(int card) => Cards[card].Box.ScreenRect.Center;
 
-    /// <summary>Presses at <paramref name="from"/>, moves by <paramref name="by"/> in <paramref name="steps"/> frames and lets go.</summary>
-    public static void Drag(HeadlessHost host, Vector2 from, Vector2 by, int steps)
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves by <paramref name="by"/> in <paramref name="steps"/> frames,
+    /// holds still for <paramref name="hold"/> frames and lets go.
+    /// </summary>
+    public static void Drag(HeadlessHost host, Vector2 from, Vector2 by, int steps, int hold = 0)
     {
         host.Mouse(from, true);
         host.Step();
@@ -52,6 +55,7 @@ public sealed class SnapListFixture
             host.Mouse(from + by * (i / (float)steps), true);
             host.Step();
         }
+        host.Step(hold);
         host.Mouse(from + by, false);
         host.Step();
     }

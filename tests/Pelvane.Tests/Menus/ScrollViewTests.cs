@@ -321,21 +321,22 @@ public class ScrollViewTests
     }
 
     [Theory]
-    [InlineData(-150f, 0)] // pulled down past the top
-    [InlineData(400f, 7)]  // flung up past the bottom
-    public void TheFreeListNeverSettlesBeyondItsEnds(float dy, int shown)
+    [InlineData(1f, -150f, 0, 0, 1f)]  // pulled down past the top
+    [InlineData(1f, 400f, 0, 7, 0f)]   // flung up past the bottom
+    [InlineData(0.02f, 15f, 20, 7, 0f)] // let go still just short of the bottom: centring the card there would overshoot
+    public void TheFreeListNeverSettlesBeyondItsEnds(float start, float dy, int hold, int shown, float end)
     {
         using var host = HeadlessHost.Start();
         var f = FreeListFixture.Create(8);
         host.Step(2);
-        f.Scroll.VerticalNormalized = 1f;
+        f.Scroll.VerticalNormalized = start;
         host.Step();
 
-        SnapListFixture.Drag(host, f.Viewport.Center, new Vector2(0f, dy), 10);
+        SnapListFixture.Drag(host, f.Viewport.Center, new Vector2(0f, dy), 10, hold);
         host.Step(600);
         Assert.True(f.FullyShown(shown));
-        float end = dy < 0f ? 1f : 0f;
         Assert.Equal(end, f.Scroll.VerticalNormalized, 0.001f);
+        Assert.False(f.View.lerp);
     }
 
     [Fact]
@@ -370,7 +371,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void SettingTheNormalizedPositionGlidesThereAndHeldButtonsScroll()
+    public void SettingTheNormalizedPositionGlidesThereAndTheWheelAndHeldButtonsScroll()
     {
         using var host = HeadlessHost.Start();
         var f = FreeListFixture.Create(8);
@@ -381,6 +382,17 @@ public class ScrollViewTests
         host.Step(120);
         Assert.Equal(1f, f.Scroll.VerticalNormalized, 3);
         Assert.True(f.FullyShown(0));
+
+        // the wheel takes over from a glide under way
+        f.View.verticalNormalizedPosition = 0f;
+        host.Step(3);
+        host.Mouse(f.Viewport.Center);
+        host.Wheel(1f);
+        host.Step();
+        float wheeled = f.Scroll.VerticalNormalized;
+        host.Step(60);
+        Assert.InRange(f.Scroll.VerticalNormalized, wheeled - 0.001f, wheeled + 0.001f);
+        f.Scroll.VerticalNormalized = 1f;
 
         var held = f.View.Node.Add<ScrollRectController>();
         held.speed = 0.5f;

@@ -22,15 +22,17 @@ public static class MenuLists
     /// by <paramref name="itemsVisibleAtOnce"/>. Page dots, if asked for, sit under a horizontal list
     /// and to the right of a vertical one (a sibling named <paramref name="name"/> + "Dots", outside the clip).
     /// A <paramref name="focusable"/> list can take the controller focus itself (an outline shows it),
-    /// which its scroll actions need.
+    /// which its scroll actions need. Without <paramref name="clip"/> the neighbours of the items in
+    /// view show beside the viewport (a picker with its choice in the middle); a clipping parent then
+    /// decides how many.
     /// </summary>
     public static GameEngineSnapScrollView SnapList(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        bool horizontal, int itemsVisibleAtOnce, bool withDots, bool focusable = false)
+        bool horizontal, int itemsVisibleAtOnce, bool withDots, bool focusable = false, bool clip = true)
     {
         GameEngineSnapScrollView? view = null;
         World.Build(() =>
         {
-            var viewport = Viewport(parent, name, anchor, position, size, focusable, out var panel);
+            var viewport = Viewport(name, anchor, position, size, focusable, clip);
             var content = World.Create<UiRect>(ContentName, viewport.Node);
             var stack = content.Node.Add<UiStack>();
             stack.ControlChildSize = true;
@@ -72,7 +74,7 @@ public static class MenuLists
 
             if (withDots) view.scrollIndicators = Dots(parent, name + DotsSuffix, anchor, position, size, horizontal);
             return viewport.Node;
-        });
+        }, parent);
         return view!;
     }
 
@@ -86,7 +88,7 @@ public static class MenuLists
         GameEngineScrollView? view = null;
         World.Build(() =>
         {
-            var viewport = Viewport(parent, name, anchor, position, size, false, out _);
+            var viewport = Viewport(name, anchor, position, size, false, true);
             var content = World.Create<UiRect>(ContentName, viewport.Node);
             // centred on the viewport, so its two ends lie at plus and minus half the hidden length
             content.AnchorMin = new Vector2(0f, 0.5f);
@@ -113,26 +115,29 @@ public static class MenuLists
             view = viewport.Node.Add<GameEngineScrollView>();
             view.useUnscaledDeltaTime = true;
             return viewport.Node;
-        });
+        }, parent);
         return view!;
     }
 
-    private static UiRect Viewport(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool focusable, out UiImage panel)
+    /// <summary>Made as a root and attached when the builder is done, so the list wakes with its parts in place.</summary>
+    private static UiRect Viewport(string name, Vector2 anchor, Vector2 position, Vector2 size, bool focusable, bool clip)
     {
-        var viewport = MenuStyle.Rect(parent, name, anchor, position, size);
-        panel = MenuStyle.Panel(viewport, MenuStyle.Slate, MenuStyle.ButtonRadius);
-        viewport.Node.Add<UiMask>();
+        var viewport = World.Create<UiRect>(name);
+        viewport.AnchorMin = viewport.AnchorMax = viewport.Pivot = anchor;
+        viewport.AnchoredPosition = position;
+        viewport.SizeDelta = size;
+        var panel = MenuStyle.Panel(viewport, MenuStyle.Slate, MenuStyle.ButtonRadius);
+        if (clip) viewport.Node.Add<UiMask>();
         if (focusable)
         {
             var button = viewport.Node.Add<UiButton>();
             button.TargetGraphic = panel;
-            button.HighlightedColor = button.SelectedColor = Color.White;
-            button.PressedColor = Color.White;
+            button.HighlightedColor = button.SelectedColor = button.PressedColor = Color.White;
         }
         return viewport;
     }
 
-    /// <summary>An outline just inside the edge (the clip would cut one outside), shown while the list has the focus.</summary>
+    /// <summary>An outline just inside the edge (a clip would cut one outside), shown while the list has the focus.</summary>
     private static void FocusOutline(Node viewport)
     {
         var focus = MenuStyle.Fill(viewport, GameEngineFocusable.FocusObjectName, 1f);

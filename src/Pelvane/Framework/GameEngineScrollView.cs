@@ -234,6 +234,8 @@ public class GameEngineScrollView : Script, IUiHandler
             if (reachedMin) target = AnchoredFor(-end);
             else if (reachedMax) target = AnchoredFor(end);
             float dt = useUnscaledDeltaTime ? Time.UnscaledDelta : Time.Delta;
+            // the scroll rectangle's own coasting and spring would carry the content on after the glide
+            scrollRect!.StopMovement();
             var next = Vector2.Lerp(content.AnchoredPosition, target, Math.Clamp(scrollSpeed * dt, 0f, 1f));
             if (Vector2.Distance(next, target) < 0.5f)
             {

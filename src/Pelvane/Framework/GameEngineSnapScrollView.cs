@@ -75,6 +75,14 @@ public class GameEngineSnapScrollView : Script, IUiHandler
     protected override void OnWake()
     {
         Bind();
+        ReadActions();
+    }
+
+    // again at the start: a list made outside a builder wakes before its caller names the actions
+    protected override void OnStart() => ReadActions();
+
+    private void ReadActions()
+    {
         buttonAxisScrollLeftEnabled = !string.IsNullOrEmpty(buttonAxisScrollLeft);
         buttonAxisScrollRightEnabled = !string.IsNullOrEmpty(buttonAxisScrollRight);
         buttonAxisSelectLeftEnabled = !string.IsNullOrEmpty(buttonAxisSelectLeft);

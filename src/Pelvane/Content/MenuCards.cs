@@ -31,10 +31,10 @@ public static class MenuCards
         bg.CornerRadius = MenuStyle.ButtonRadius;
         bg.RaycastTarget = false;
         var n = r.Node;
-        card.imageLogo = MenuWidgets.Image(n, "Logo", null, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(112f, 112f));
-        card.labelTeamName = MenuWidgets.Label(n, "Name", "", 19f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(290f, 28f));
-        (card.labelTeamValueOff, card.barOff) = ValueRow(n, "Offence", -180f);
-        (card.labelTeamValueDef, card.barDef) = ValueRow(n, "Defence", -208f);
+        card.imageLogo = MenuWidgets.Image(n, "Logo", null, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(112f, 112f));
+        card.labelTeamName = MenuWidgets.Label(n, "Name", "", 19f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(290f, 28f));
+        (card.labelTeamValueOff, card.barOff) = ValueRow(n, "Offence", -174f);
+        (card.labelTeamValueDef, card.barDef) = ValueRow(n, "Defence", -202f);
         card.spriteGold = HudGraphics.MedalGold;
         card.spriteSilver = HudGraphics.MedalSilver;
         card.spriteBronze = HudGraphics.MedalBronze;
@@ -47,7 +47,7 @@ public static class MenuCards
     private static (UiText, UiImage) ValueRow(Node card, string title, float y)
     {
         MenuWidgets.Label(card, title + "Title", title, 14f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(-96f, y), new Vector2(90f, 22f), TextAlign.MiddleLeft);
-        var frame = MenuStyle.Rect(card, title + "Frame", new Vector2(0.5f, 1f), new Vector2(26f, y), new Vector2(140f, 10f));
+        var frame = MenuStyle.Rect(card, title + "Frame", new Vector2(0.5f, 1f), new Vector2(26f, y - 6f), new Vector2(140f, 10f));
         var f = frame.Node.Add<UiImage>();
         f.Color = MenuStyle.SlateDeep;
         f.CornerRadius = 5f;
@@ -63,7 +63,7 @@ public static class MenuCards
 
     private static UiImage Trophy(Node card, string name, float x)
     {
-        var img = MenuWidgets.Image(card, name, null, new Vector2(0.5f, 0f), new Vector2(x, 22f), new Vector2(30f, 30f));
+        var img = MenuWidgets.Image(card, name, null, new Vector2(0.5f, 0f), new Vector2(x, 14f), new Vector2(34f, 34f));
         img.Enabled = false;
         return img;
     }

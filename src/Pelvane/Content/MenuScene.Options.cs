@@ -14,17 +14,17 @@ public static partial class MenuScene
         var panel = MenuWidgets.Card(menu.Node, "Panel", Centre, new Vector2(0f, -16f), new Vector2(700f, 420f));
         var root = panel.Node;
 
-        MenuWidgets.Label(root, "QualityTitle", "Graphics quality", 20f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 30f));
-        var (low, lowFace) = MenuWidgets.OptionButton(root, "ButtonQualityLow", "Low", new Vector2(-200f, 118f), new Vector2(180f, 56f));
-        var (medium, mediumFace) = MenuWidgets.OptionButton(root, "ButtonQualityMedium", "Medium", new Vector2(0f, 118f), new Vector2(180f, 56f));
-        var (high, highFace) = MenuWidgets.OptionButton(root, "ButtonQualityHigh", "High", new Vector2(200f, 118f), new Vector2(180f, 56f));
+        MenuWidgets.Label(root, "QualityTitle", "Graphics quality", 20f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(600f, 30f));
+        var (low, lowFace) = MenuWidgets.OptionButton(root, "ButtonQualityLow", "Low", new Vector2(-200f, 104f), new Vector2(180f, 56f));
+        var (medium, mediumFace) = MenuWidgets.OptionButton(root, "ButtonQualityMedium", "Medium", new Vector2(0f, 104f), new Vector2(180f, 56f));
+        var (high, highFace) = MenuWidgets.OptionButton(root, "ButtonQualityHigh", "High", new Vector2(200f, 104f), new Vector2(180f, 56f));
         low.Clicked += () => menu.OnQualityChanged(0);
         medium.Clicked += () => menu.OnQualityChanged(1);
         high.Clicked += () => menu.OnQualityChanged(2);
 
-        MenuWidgets.Label(root, "SoundTitle", "Sound", 20f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(600f, 30f));
-        var on = MenuWidgets.IconButton(root, "ButtonSoundOn", MenuIcon.SoundOn, "On", Centre, new Vector2(-100f, -10f), new Vector2(180f, 56f));
-        var off = MenuWidgets.IconButton(root, "ButtonSoundOff", MenuIcon.SoundOff, "Off", Centre, new Vector2(100f, -10f), new Vector2(180f, 56f));
+        MenuWidgets.Label(root, "SoundTitle", "Sound", 20f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(600f, 30f));
+        var on = MenuWidgets.IconButton(root, "ButtonSoundOn", MenuIcon.SoundOn, "On", Centre, new Vector2(-100f, -16f), new Vector2(180f, 56f));
+        var off = MenuWidgets.IconButton(root, "ButtonSoundOff", MenuIcon.SoundOff, "Off", Centre, new Vector2(100f, -16f), new Vector2(180f, 56f));
         on.Clicked += () => menu.OnAudioChanged(true);
         off.Clicked += () => menu.OnAudioChanged(false);
 
@@ -76,13 +76,13 @@ public static partial class MenuScene
 
         var panel = MenuWidgets.Card(root, "Panel", Centre, new Vector2(0f, -26f), new Vector2(1000f, 500f));
         var pr = panel.Node;
-        const float colLeft = -300f, colRight = 300f;
-        menu.teamLogoLeft = MenuWidgets.Image(pr, "LogoLeft", null, new Vector2(0.5f, 1f), new Vector2(colLeft, -58f), new Vector2(80f, 80f));
-        menu.teamNameLeft = MenuWidgets.Label(pr, "NameLeft", "", 18f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(colLeft, -114f), new Vector2(300f, 26f));
-        MenuWidgets.Label(pr, "Watch", "Watch", 18f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -114f), new Vector2(200f, 26f));
-        MenuWidgets.Image(pr, "WatchIcon", MenuArt.ModeIcon(MenuIcon.Spectator), new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(56f, 56f), MenuStyle.TextGrey);
-        menu.teamLogoRight = MenuWidgets.Image(pr, "LogoRight", null, new Vector2(0.5f, 1f), new Vector2(colRight, -58f), new Vector2(80f, 80f));
-        menu.teamNameRight = MenuWidgets.Label(pr, "NameRight", "", 18f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(colRight, -114f), new Vector2(300f, 26f));
+        const float colLeft = -210f, colRight = 210f;
+        menu.teamLogoLeft = MenuWidgets.Image(pr, "LogoLeft", null, new Vector2(0.5f, 1f), new Vector2(colLeft, -22f), new Vector2(72f, 72f));
+        menu.teamNameLeft = MenuWidgets.Label(pr, "NameLeft", "", 18f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(colLeft, -100f), new Vector2(300f, 26f));
+        MenuWidgets.Label(pr, "Watch", "Watch", 18f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(200f, 26f));
+        MenuWidgets.Image(pr, "WatchIcon", MenuArt.ModeIcon(MenuIcon.Spectator), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(56f, 56f), MenuStyle.TextGrey);
+        menu.teamLogoRight = MenuWidgets.Image(pr, "LogoRight", null, new Vector2(0.5f, 1f), new Vector2(colRight, -22f), new Vector2(72f, 72f));
+        menu.teamNameRight = MenuWidgets.Label(pr, "NameRight", "", 18f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(colRight, -100f), new Vector2(300f, 26f));
 
         var rows = MenuStyle.Rect(pr, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(960f, 280f));
         rows.Pivot = new Vector2(0.5f, 1f);
@@ -127,7 +127,8 @@ public static partial class MenuScene
         select.imageLeft = MenuWidgets.Image(row.Node, "Left", MenuArt.ModeIcon(icon), Centre, new Vector2(colLeft, 0f), new Vector2(34f, 34f), colour);
         select.imageCenter = MenuWidgets.Image(row.Node, "Center", MenuArt.ModeIcon(icon), Centre, new Vector2(0f, 0f), new Vector2(34f, 34f), colour);
         select.imageRight = MenuWidgets.Image(row.Node, "Right", MenuArt.ModeIcon(icon), Centre, new Vector2(colRight, 0f), new Vector2(34f, 34f), colour);
-        select.labelState = MenuWidgets.Label(row.Node, "State", "", 14f, MenuStyle.TextGrey, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(200f, 30f));
+        select.labelState = MenuWidgets.Label(row.Node, "State", "", 14f, MenuStyle.TextGrey, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 30f));
+        UiRect.Of(select.labelState.Node.Parent!).Pivot = new Vector2(1f, 0.5f);
         if (device == InputDevice.Keyboard)
         {
             // the mouse works the keyboard's row
@@ -135,7 +136,7 @@ public static partial class MenuScene
             var r = PlainButton(row.Node, "ArrowRight", ">", new Vector2(colRight * 0.5f, 0f));
             l.Clicked += select.OnLeftClicked;
             r.Clicked += select.OnRightClicked;
-            var ready = PlainButton(row.Node, "Ready", "Ready", new Vector2(colRight + 110f, 0f), 74f);
+            var ready = PlainButton(row.Node, "Ready", "Ready", new Vector2(colRight + 80f, 0f), 70f);
             ready.Clicked += select.OnReadyClicked;
         }
         return select;

@@ -41,14 +41,15 @@ public static partial class MenuScene
 
         var badges = MenuLists.SnapList(root, "SeasonNodes" + side, Centre, new Vector2(x, 172f), new Vector2(500f, 84f), true, 5, false);
         badges.autoscrollToFocusNode = true;
-        var teams = MenuLists.SnapList(root, "TeamNodes" + side, Centre, new Vector2(x, -48f), new Vector2(330f, 292f), true, 1, true, focusable: true);
+        var league = MenuWidgets.Label(root, "LeagueName" + side, "", 15f, MenuStyle.Accent, Centre, new Vector2(x, 113f), new Vector2(480f, 22f));
+        var teams = MenuLists.SnapList(root, "TeamNodes" + side, Centre, new Vector2(x, -60f), new Vector2(310f, 280f), true, 1, true, focusable: true);
         teams.autoscrollToFocusNode = false;
 
         var backdrop = MenuWidgets.Label(root, "TeamSelectBackground" + side, "No team in this league", 18f, MenuStyle.TextGrey,
-            Centre, new Vector2(x, -48f), new Vector2(300f, 40f));
+            Centre, new Vector2(x, -60f), new Vector2(300f, 40f));
 
-        var prev = MenuStyle.Button(root, "TeamPrev" + side, "<", Centre, new Vector2(x - 200f, -48f), new Vector2(48f, 80f));
-        var nextTeam = MenuStyle.Button(root, "TeamNext" + side, ">", Centre, new Vector2(x + 200f, -48f), new Vector2(48f, 80f));
+        var prev = MenuStyle.Button(root, "TeamPrev" + side, "<", Centre, new Vector2(x - 190f, -60f), new Vector2(46f, 80f));
+        var nextTeam = MenuStyle.Button(root, "TeamNext" + side, ">", Centre, new Vector2(x + 190f, -60f), new Vector2(46f, 80f));
         prev.Navigation = new Navigation { Mode = NavMode.None };
         nextTeam.Navigation = new Navigation { Mode = NavMode.None };
         prev.Clicked += () => { GameEngineAudio.Instance.Click(); teams.ScrollPrev(false); };
@@ -65,6 +66,7 @@ public static partial class MenuScene
 
         if (left)
         {
+            menu.labelSeasonLeft = league;
             menu.scrollViewSeasonsLeft = badges;
             menu.scrollViewTeamsLeft = teams;
             menu.panelSeasonNodesLeft = badges.Node.Child(MenuLists.ContentName);
@@ -73,6 +75,7 @@ public static partial class MenuScene
         }
         else
         {
+            menu.labelSeasonRight = league;
             menu.scrollViewSeasonsRight = badges;
             menu.scrollViewTeamsRight = teams;
             menu.panelSeasonNodesRight = badges.Node.Child(MenuLists.ContentName);

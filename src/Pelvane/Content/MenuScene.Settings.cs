@@ -21,8 +21,8 @@ public static partial class MenuScene
         MenuWidgets.Hints(root);
 
         // ---- the two teams ----
-        (menu.rawImageCharacterPreviewLeft, menu.imageLogoTeamLeft, menu.labelTeamLeft) = PreviewPanel(root, "Left", -370f, menu, true);
-        (menu.rawImageCharacterPreviewRight, menu.imageLogoTeamRight, menu.labelTeamRight) = PreviewPanel(root, "Right", 370f, menu, false);
+        (menu.rawImageCharacterPreviewLeft, menu.imageLogoTeamLeft, menu.labelTeamLeft) = PreviewPanel(root, "Left", -378f, menu, true);
+        (menu.rawImageCharacterPreviewRight, menu.imageLogoTeamRight, menu.labelTeamRight) = PreviewPanel(root, "Right", 378f, menu, false);
 
         var models = new Node[4];
         var bodies = new GameEngineAnimatedCharacter[4];
@@ -46,23 +46,23 @@ public static partial class MenuScene
         menu.renderTextureHeight = PreviewHeight;
 
         // ---- the settings in the middle ----
-        var panel = MenuWidgets.Card(root, "Settings", Centre, new Vector2(0f, -20f), new Vector2(470f, 470f));
+        var panel = MenuWidgets.Card(root, "Settings", Centre, new Vector2(0f, -20f), new Vector2(440f, 470f));
         var s = panel.Node;
-        MenuWidgets.Label(s, "DifficultyTitle", "Difficulty", 19f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(420f, 28f));
+        MenuWidgets.Label(s, "DifficultyTitle", "Difficulty", 19f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(420f, 28f));
         string[] levels = ["Easy", "Medium", "Hard", "Pro"];
         var levelFaces = new UiImage[4];
         for (int i = 0; i < 4; i++)
         {
             int level = i;
-            var (b, face) = MenuWidgets.OptionButton(s, "ButtonLevel" + levels[i], levels[i], new Vector2(-162f + i * 108f, 160f), new Vector2(100f, 50f));
+            var (b, face) = MenuWidgets.OptionButton(s, "ButtonLevel" + levels[i], levels[i], new Vector2(-156f + i * 104f, 146f), new Vector2(96f, 50f));
             MenuStyle.Label(b).Size = 17f;
             b.Clicked += () => menu.OnDifficultyChanged(level);
             levelFaces[i] = face;
         }
         (menu.imageEasy, menu.imageMedium, menu.imageHard, menu.imagePro) = (levelFaces[0], levelFaces[1], levelFaces[2], levelFaces[3]);
 
-        MenuWidgets.Label(s, "TimeTitle", "Match time", 19f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -132f), new Vector2(420f, 28f));
-        var timeRow = MenuStyle.Rect(s, "TimeRow", Centre, new Vector2(0f, 64f), new Vector2(440f, 50f));
+        MenuWidgets.Label(s, "TimeTitle", "Match time", 19f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(420f, 28f));
+        var timeRow = MenuStyle.Rect(s, "TimeRow", Centre, new Vector2(0f, 48f), new Vector2(440f, 50f));
         var timeStack = timeRow.Node.Add<UiStack>();
         timeStack.Axis = UiAxis.Horizontal;
         timeStack.Spacing = 8f;
@@ -80,7 +80,7 @@ public static partial class MenuScene
         (menu.imageMatchTime2, menu.imageMatchTime4, menu.imageMatchTime6, menu.imageMatchTime8, menu.imageMatchTime16) =
             (timeFaces[4], timeFaces[0], timeFaces[1], timeFaces[2], timeFaces[3]);
 
-        var running = MenuStyle.Rect(s, "Running", Centre, new Vector2(0f, -40f), new Vector2(440f, 90f));
+        var running = MenuStyle.Rect(s, "Running", Centre, new Vector2(0f, -50f), new Vector2(440f, 90f));
         MenuWidgets.Label(running.Node, "RunningTitle", "Running", 19f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(420f, 28f));
         var (auto, autoFace) = MenuWidgets.OptionButton(running.Node, "ButtonAutomatic", "Automatic", new Vector2(-105f, -20f), new Vector2(200f, 48f));
         var (manual, manualFace) = MenuWidgets.OptionButton(running.Node, "ButtonManual", "Manual", new Vector2(105f, -20f), new Vector2(200f, 48f));
@@ -89,6 +89,18 @@ public static partial class MenuScene
         menu.imageAutomatic = autoFace;
         menu.imageManual = manualFace;
         menu.settingRunning = running.Node;
+
+        // the space a touch screen's running row would take shows the keys of the match
+        var controls = MenuStyle.Rect(s, "Controls", Centre, new Vector2(0f, -46f), new Vector2(400f, 100f));
+        var ci = controls.Node.Add<UiImage>();
+        ci.Color = MenuStyle.SlateDeep with { A = 0.6f };
+        ci.CornerRadius = 10f;
+        ci.RaycastTarget = false;
+        MenuWidgets.Label(controls.Node, "Title", "Controls", 15f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(380f, 20f));
+        var keysText = MenuWidgets.Label(controls.Node, "Keys", "Run: A D W S or arrows\nPass: Ctrl or ,     Shoot: Alt or . (hold it)\nPause: Esc or P",
+            14f, MenuStyle.TextWhite, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(390f, 62f));
+        keysText.Wrap = true;
+        menu.panelControls = controls.Node;
 
         var next = MenuWidgets.IconButton(s, "ButtonNext", MenuIcon.Play, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(280f, 66f), MenuStyle.ButtonKind.Primary);
         UiRect.Of(next.Node).Pivot = new Vector2(0.5f, 0f);
@@ -104,10 +116,10 @@ public static partial class MenuScene
     /// <summary>One side's column: the team's logo and name, its figure, and the kit arrows.</summary>
     private static (UiTexture, UiImage, UiText) PreviewPanel(Node root, string side, float x, MenuGameSettings menu, bool left)
     {
-        var panel = MenuWidgets.Card(root, "Team" + side, Centre, new Vector2(x, -20f), new Vector2(300f, 470f));
+        var panel = MenuWidgets.Card(root, "Team" + side, Centre, new Vector2(x, -20f), new Vector2(284f, 470f));
         var n = panel.Node;
-        var logo = MenuWidgets.Image(n, "Logo", null, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(64f, 64f));
-        var name = MenuWidgets.Label(n, "Name", "", 18f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(0f, -94f), new Vector2(280f, 28f));
+        var logo = MenuWidgets.Image(n, "Logo", null, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(64f, 64f));
+        var name = MenuWidgets.Label(n, "Name", "", 18f, MenuStyle.TextWhite, new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(270f, 28f));
         var previewRect = MenuStyle.Rect(n, "Preview", Centre, new Vector2(0f, -22f), new Vector2(200f, 300f));
         var raw = previewRect.Node.Add<UiTexture>();
         raw.RaycastTarget = false;
@@ -115,13 +127,13 @@ public static partial class MenuScene
         var picker = previewRect.Node.Add<ChangeCharacterColor>();
         picker.teamColorIndex = left ? 0 : 1;
         if (left) menu.changeColorLeft = picker; else menu.changeColorRight = picker;
-        var dots = BuildDots(n, new Vector2(0f, 66f));
+        var dots = BuildDots(n, new Vector2(0f, 90f));
         picker.scrollIndicators = dots;
 
         var prev = MenuStyle.Button(n, "KitPrev", "<", new Vector2(0.5f, 0f), new Vector2(-96f, 28f), new Vector2(64f, 48f));
         var next = MenuStyle.Button(n, "KitNext", ">", new Vector2(0.5f, 0f), new Vector2(96f, 28f), new Vector2(64f, 48f));
         UiRect.Of(prev.Node).Pivot = UiRect.Of(next.Node).Pivot = new Vector2(0.5f, 0f);
-        MenuWidgets.Label(n, "KitLabel", "Kit", 17f, MenuStyle.TextGrey, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(100f, 28f));
+        MenuWidgets.Label(n, "KitLabel", "Kit", 17f, MenuStyle.TextGrey, new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(100f, 28f));
         prev.Clicked += () => menu.StepKit(left, -1);
         next.Clicked += () => menu.StepKit(left, 1);
         return (raw, logo, name);

@@ -12,7 +12,29 @@ public static partial class MenuScene
 {
     public const string Name = "Menu";
 
-    public static void Register() => Scenes.Register(Name, Build);
+    /// <summary>"Menu", and "Menu.QuickGame", "Menu.Settings", "Menu.SelectSide", "Menu.Options" that open on one screen (look-dev).</summary>
+    public static void Register()
+    {
+        Scenes.Register(Name, Build);
+        Scenes.Register(Name + ".QuickGame", s => BuildOpenOn(s, p => p.QuickGame, "GameModeQuickGame"));
+        Scenes.Register(Name + ".Settings", s => BuildOpenOn(s, p => p.Settings, "GameModeQuickGame"));
+        Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
+        Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
+        Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
+    }
+
+    private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)
+    {
+        var pp = PlayerProfile.Instance;
+        foreach (var m in pp.gameModeDefinitions) if (m?.name == mode) pp.selectedGameModeDefinition = m;
+        var teams = pp.teamDefinitions;
+        if (teams.Count > 20) { pp.selectedTeam1 ??= teams[0]; pp.selectedTeam2 ??= teams[20]; }
+        Build(scene);
+        var p = Last!;
+        p.Manager.intialMenu = menu(p);
+        p.Background.ShowBlurred();
+        p.Main.firstShow = false;
+    }
 
     /// <summary>What the builder made, for tests and look-dev.</summary>
     public sealed class Parts

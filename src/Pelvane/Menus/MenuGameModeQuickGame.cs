@@ -21,6 +21,8 @@ public class MenuGameModeQuickGame : Menu
     public UiButton? buttonNext;
     public Node? teamSelectBackgroundLeft, teamSelectBackgroundRight;
     public UiText? labelQuickGame;
+    /// <summary>The chosen league's name over each side's team list.</summary>
+    public UiText? labelSeasonLeft, labelSeasonRight;
     public GameEngineMenu? menuGameSettings;
     public string storageKey = "QuickGame";
     [NotCloned] private PanelSeasonSmallPreviewNode? leftSelectedBadge, rightSelectedBadge;
@@ -162,6 +164,8 @@ public class MenuGameModeQuickGame : Menu
             badges.Clear();
         }
         if (seasonNode != null) seasonNode.selected = true;
+        var label = left ? labelSeasonLeft : labelSeasonRight;
+        if (label != null) label.Text = seasonNode?.seasonDefinition?.seasonName.ToUpperInvariant() ?? "";
         BuildTeamNodes(scrollView, panelTeamNodes, seasonNode, left);
     }
 

@@ -28,6 +28,8 @@ public class MenuGameSettings : Menu
     public GameEngineMenu? menuSelectSide;
     public UiButton? buttonNext;
     public Node? settingRunning;
+    /// <summary>The match's keys, shown where the running row would be on a touch screen.</summary>
+    public Node? panelControls;
 
     protected override void OnWake()
     {
@@ -50,7 +52,9 @@ public class MenuGameSettings : Menu
         if (labelConfigure != null) labelConfigure.Text = party ? "CONFIGURE PARTY MODE" : "CONFIGURE";
         imageMatchTime2?.Node.SetActive(party);
         panelLoading?.SetActive(false);
-        if (!(GameEngine.buildConfiguration?.touchSupported ?? false)) settingRunning?.SetActive(false);
+        bool touch = GameEngine.buildConfiguration?.touchSupported ?? false;
+        if (!touch) settingRunning?.SetActive(false);
+        panelControls?.SetActive(!touch);
         base.OnMenuOpen();
 
         var pp = Profile;

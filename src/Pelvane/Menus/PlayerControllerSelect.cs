@@ -157,7 +157,13 @@ public class PlayerControllerSelect : Script
         if (labelState != null)
             labelState.Text = !present ? "" : !joined ? JoinHint() : didConfirm ? "READY" : team == Game.Team.NotSet ? "WATCHING" : "PLAYING";
         if (labelState != null) labelState.Color = didConfirm ? MenuStyle.Good : MenuStyle.TextGrey;
-        if (!present || !joined) return;
+        if (!present) return;
+        if (!joined)
+        {
+            // a faint marker in the middle says where this device starts
+            if (imageCenter != null) { imageCenter.Enabled = true; imageCenter.Color = imageCenter.Color with { A = 0.2f }; }
+            return;
+        }
         var image = team switch { Game.Team.Team1 => imageLeft, Game.Team.Team2 => imageRight, _ => imageCenter };
         if (image == null) return;
         image.Enabled = true;
@@ -166,8 +172,8 @@ public class PlayerControllerSelect : Script
 
     private string JoinHint() => device switch
     {
-        InputDevice.Keyboard => "PRESS ENTER OR AN ARROW",
-        InputDevice.KeyboardSecond => "PRESS J, L OR N",
-        _ => "PRESS A OR THE STICK",
+        InputDevice.Keyboard => "PRESS ENTER",
+        InputDevice.KeyboardSecond => "PRESS N",
+        _ => "PRESS A",
     };
 }

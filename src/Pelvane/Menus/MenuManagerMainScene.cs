@@ -18,6 +18,8 @@ public class MenuManagerMainScene : MenuManager
     {
         base.OnWake();
         canvasLoading?.SetActive(false);
+        // the devices chosen for the last match go back to one pad slot per player in the menus
+        GameEngineInput.SetSeating(null);
     }
 
     /// <summary>Closes <paramref name="caller"/> at once and loads the match scene, activating it once it is nearly loaded.</summary>

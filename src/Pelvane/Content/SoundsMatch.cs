@@ -12,8 +12,10 @@ public static class SoundsMatch
 
     private static float[] MakeNight()
     {
-        const float Seconds = 6f;
-        var wind = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds), 1f, seed: 23), 380f);
+        const float Seconds = 6f, Overlap = 0.5f;
+        int loop = (int)(Seconds * Synth.DefaultRate);
+        // a take a little longer than the loop: its tail is cross-faded into the start
+        var wind = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds + Overlap), 1f, seed: 23), 380f);
         // the gusts swell and fall slowly
         for (int i = 0; i < wind.Length; i++)
         {
@@ -28,7 +30,9 @@ public static class SoundsMatch
             Synth.Mix(b, chirp, 0.08f, at);
             Synth.Mix(b, chirp, 0.06f, at + 0.07f);
         }
-        // the ends meet so the loop does not click
-        return Synth.Fade(b, 0.05f, 0.05f);
+        return Synth.Normalize(CrowdDsp.SeamlessLoop(b, loop), NightPeak);
     }
+
+    /// <summary>The night is quieter than a full arena, but still there under play.</summary>
+    public const float NightPeak = 0.8f;
 }

@@ -22,6 +22,9 @@ public sealed class AudioRecording
         commands.AddRange(audio.Commands);
     }
 
+    /// <summary>Seconds of the last render in which the limiter pulled the bus down by more than 1 dB.</summary>
+    public double LimitedSeconds { get; private set; }
+
     public void Clear() { commands.Clear(); frames.Clear(); }
 
     /// <summary>
@@ -63,6 +66,7 @@ public sealed class AudioRecording
                 while (mixer.TakeFinished(out _)) { }
             }
         }
+        LimitedSeconds = mixer.LimitedFrames / (double)Mixer.Rate;
         return o;
     }
 }

@@ -52,6 +52,8 @@ public sealed class Mixer
 
     /// <summary>Voices still sounding, fading ones included (render side).</summary>
     public int Live => live;
+    /// <summary>Frames the limiter has pulled down by more than 1 dB (render side): near zero when the gains are staged well.</summary>
+    public long LimitedFrames { get; private set; }
     /// <summary>Commands dropped because the ring was full (never expected).</summary>
     public int Dropped { get; private set; }
 
@@ -248,6 +250,7 @@ public sealed class Mixer
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             env = peak > env ? env + (peak - env) * attackCoef : env + (peak - env) * releaseCoef;
             float g = env > LimitThreshold ? LimitThreshold / env : 1f;
+            if (g < 0.891f) LimitedFrames++;
             o[2 * f] = SoftCeiling(l * g);
             o[2 * f + 1] = SoftCeiling(r * g);
         }

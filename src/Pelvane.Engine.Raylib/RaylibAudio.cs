@@ -15,6 +15,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     // the device's callback has no user pointer: the one stream reaches its mixer through here
     private static Mixer? current;
     private static int failures;
+    private const float StreamGain = 1f / 0.6875f;
 
     private readonly bool ready;
     private readonly Mixer mixer = new();
@@ -24,6 +25,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public RaylibAudio()
     {
+        AskForDeviceBuffer();
         try
         {
             InitAudioDevice();
@@ -45,11 +47,29 @@ internal sealed unsafe class RaylibAudio : IDisposable
             return;
         }
         current = mixer;
+        // the device mixes a centred stream 3.25 dB down (its pan law); undo it so the device plays our bus as it is
+        SetAudioStreamVolume(stream, StreamGain);
         SetAudioStreamCallback(stream, &Fill);
         PlayAudioStream(stream);
     }
 
     public bool Ready => ready;
+
+    /// <summary>Device buffer asked of the sound server, in milliseconds.</summary>
+    public const int DeviceBufferMs = 60;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    // the device library asks the sound server for a buffer of a few milliseconds, which runs dry (a hard hole)
+    // whenever the machine is busy for a moment; the server takes a longer one from its environment variable.
+    // A player's own setting wins.
+    private static void AskForDeviceBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") != null) return;
+        try { SetEnv("PULSE_LATENCY_MSEC", DeviceBufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public void Mix(AudioFrame audio)
     {

@@ -82,7 +82,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
         while (mixer.TakeFinished(out int id)) audio.Finished.Add(id);
         mixer.SetMaster(audio.MasterVolume, audio.Paused);
-        foreach (var c in audio.Commands) mixer.Submit(c);
+        foreach (var c in audio.Commands)
+        {
+            // a device that stopped pulling fills the ring: a start that cannot be queued is over at once,
+            // so no speaker waits forever for it
+            if (!mixer.Submit(c) && c.Kind == AudioCommandKind.Start) audio.Finished.Add(c.Voice);
+        }
         if (failures > 0)
         {
             Log.Warn("Audio: the mixer failed " + failures + " time(s); those buffers played silence");

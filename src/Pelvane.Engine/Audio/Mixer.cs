@@ -59,12 +59,14 @@ public sealed class Mixer
 
     // ---- submitting side ----
 
-    public void Submit(in AudioCommand c)
+    /// <summary>Queues a command for the next render; false when the ring is full and it was dropped.</summary>
+    public bool Submit(in AudioCommand c)
     {
         int tail = cmdTail, next = (tail + 1) % CommandRing;
-        if (next == Volatile.Read(ref cmdHead)) { Dropped++; return; }
+        if (next == Volatile.Read(ref cmdHead)) { Dropped++; return false; }
         commands[tail] = c;
         Volatile.Write(ref cmdTail, next);
+        return true;
     }
 
     public void SetMaster(float volume, bool pausedAll)

@@ -21,7 +21,8 @@ public sealed class Mixer
     public const float BusGain = 0.5f;
     public const float StopFadeSeconds = 0.03f, PauseFadeSeconds = 0.01f, VolumeRampSeconds = 0.02f;
 
-    private const int Slots = 96, CommandRing = 1024, FinishedRing = 256;
+    // between two collections at most every live voice and every queued start can end: the finished ring holds them all
+    private const int Slots = 96, CommandRing = 1024, FinishedRing = CommandRing + Slots + 1;
 
     private struct Slot
     {

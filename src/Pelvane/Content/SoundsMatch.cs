@@ -27,6 +27,8 @@ public static class SoundsMatch
         {
             float at = 0.2f + k * 0.41f + CourtTextures.Hash(k * 3) * 0.2f;
             var chirp = Synth.Decay(Synth.Tone(Synth.Buffer(0.05f), Waveform.Sine, 4300f + CourtTextures.Hash(k) * 300f), 0.01f);
+            // the decay leaves a few per cent at the end: fade it so the chirp does not tick off
+            Synth.Fade(chirp, 0f, 0.015f);
             Synth.Mix(b, chirp, 0.08f, at);
             Synth.Mix(b, chirp, 0.06f, at + 0.07f);
         }

@@ -113,4 +113,43 @@ public class MixerTests
         float at = after[1999] / Mixer.BusGain * 44100f;
         Assert.InRange(at, 1000 + 441 + 1999 - 20, 1000 + 441 + 1999 + 20);
     }
+
+    [Fact]
+    public void Voices_handed_across_threads_each_end_exactly_once()
+    {
+        // the frame loop submits and collects; another thread renders, as the device does
+        var m = new Mixer();
+        var blip = Tone("blip", 1, 40, 0.1f);
+        const int voices = 5000;
+        var ended = new int[voices + 1];
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var device = new Thread(() =>
+        {
+            var buf = new float[128];
+            while (!stop.IsCancellationRequested) m.Render(buf);
+        });
+        device.Start();
+        int next = 1, collected = 0, oneShots = voices - voices / 7;
+        while (collected < oneShots && !stop.IsCancellationRequested)
+        {
+            // every seventh is a loop, stopped at once: it must never be reported
+            if (next <= voices && m.Submit(Start(next, blip, loop: next % 7 == 0)))
+            {
+                if (next % 7 == 0) while (!m.Submit(new AudioCommand(AudioCommandKind.Stop, next))) Thread.Yield();
+                next++;
+            }
+            while (m.TakeFinished(out int id)) { ended[id]++; collected++; }
+        }
+        // anything reported twice would come in now
+        Thread.Sleep(50);
+        while (m.TakeFinished(out int id)) ended[id]++;
+        stop.Cancel();
+        device.Join();
+        for (int id = 1; id <= voices; id++)
+        {
+            // a stopped loop is not reported; every one-shot is, once
+            int want = id % 7 == 0 ? 0 : 1;
+            Assert.True(ended[id] == want, $"voice {id} ended {ended[id]} times");
+        }
+    }
 }

@@ -1,40 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlSound = Raylib_cs.Sound;
 
 namespace Pelvane.Engine.RaylibBackend;
 
 /// <summary>
-/// Voices through the audio device: each engine sound is loaded once, every voice plays on an alias of it
-/// so one-shots overlap. Without a device the voices are timed like the headless ones and nothing is heard.
+/// Voices through the audio device: one stereo stream whose callback, on the device's thread, pulls frames
+/// from our own <see cref="Mixer"/>. Loops wrap inside the mixer, so a slow frame never leaves a hole.
+/// Without a device the voices are timed like the headless ones and nothing is heard.
 /// </summary>
-internal sealed class RaylibAudio : IDisposable
+internal sealed unsafe class RaylibAudio : IDisposable
 {
-    private sealed class Loaded
-    {
-        public RlSound Base;
-        public readonly Stack<RlSound> FreeAliases = new();
-        public readonly List<RlSound> AllAliases = new();
-    }
-
-    private struct Playing
-    {
-        public int Id;
-        public Loaded Clip;
-        public RlSound Alias;
-        public bool Loop, Paused;
-    }
+    // the device's callback has no user pointer: the one stream reaches its mixer through here
+    private static Mixer? current;
+    private static int failures;
+    private const float StreamGain = 1f / 0.6875f;
 
     private readonly bool ready;
-    private readonly Dictionary<Sound, Loaded> cache = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Playing> voices = new(64);
+    private readonly Mixer mixer = new();
     private readonly VoiceClock? silent;
+    private AudioStream stream;
     private double lastMix = double.NaN;
-    private float master = -1f;
-    private bool allPaused;
 
     public RaylibAudio()
     {
+        AskForDeviceBuffer();
         try
         {
             InitAudioDevice();
@@ -44,14 +35,41 @@ internal sealed class RaylibAudio : IDisposable
         {
             ready = false;
         }
+        if (ready)
+        {
+            stream = LoadAudioStream((uint)Mixer.Rate, 32, 2);
+            ready = IsAudioStreamValid(stream);
+        }
         if (!ready)
         {
             Log.Warn("Audio: no audio device, the game runs silently");
             silent = new VoiceClock();
+            return;
         }
+        current = mixer;
+        // the device mixes a centred stream 3.25 dB down (its pan law); undo it so the device plays our bus as it is
+        SetAudioStreamVolume(stream, StreamGain);
+        SetAudioStreamCallback(stream, &Fill);
+        PlayAudioStream(stream);
     }
 
     public bool Ready => ready;
+
+    /// <summary>Device buffer asked of the sound server, in milliseconds.</summary>
+    public const int DeviceBufferMs = 60;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    // the device library asks the sound server for a buffer of a few milliseconds, which runs dry (a hard hole)
+    // whenever the machine is busy for a moment; the server takes a longer one from its environment variable.
+    // A player's own setting wins.
+    private static void AskForDeviceBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") != null) return;
+        try { SetEnv("PULSE_LATENCY_MSEC", DeviceBufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public void Mix(AudioFrame audio)
     {
@@ -62,128 +80,45 @@ internal sealed class RaylibAudio : IDisposable
             lastMix = now;
             return;
         }
-
-        if (audio.MasterVolume != master)
-        {
-            master = audio.MasterVolume;
-            SetMasterVolume(master);
-        }
-        if (audio.Paused != allPaused)
-        {
-            allPaused = audio.Paused;
-            foreach (var v in voices)
-            {
-                if (v.Paused || v.Clip == null) continue;
-                if (allPaused) PauseSound(v.Alias); else ResumeSound(v.Alias);
-            }
-        }
-
-        // voices that ran out since last frame: loops start over, the others are done
-        for (int i = voices.Count - 1; i >= 0; i--)
-        {
-            var v = voices[i];
-            if (v.Clip != null && (v.Paused || allPaused || IsSoundPlaying(v.Alias))) continue;
-            if (v.Clip != null && v.Loop) { PlaySound(v.Alias); continue; }
-            audio.Finished.Add(v.Id);
-            Free(i);
-        }
-
+        while (mixer.TakeFinished(out int id)) audio.Finished.Add(id);
+        mixer.SetMaster(audio.MasterVolume, audio.Paused);
         foreach (var c in audio.Commands)
         {
-            if (c.Kind == AudioCommandKind.Start) { Start(c); continue; }
-            int i = IndexOf(c.Voice);
-            if (i < 0) continue;
-            var v = voices[i];
-            if (v.Clip == null)
-            {
-                if (c.Kind == AudioCommandKind.Stop) Free(i);
-                continue;
-            }
-            switch (c.Kind)
-            {
-                case AudioCommandKind.Stop: StopSound(v.Alias); Free(i); continue;
-                case AudioCommandKind.SetVolume: SetSoundVolume(v.Alias, c.Volume); break;
-                case AudioCommandKind.SetPitch: SetSoundPitch(v.Alias, c.Pitch); break;
-                case AudioCommandKind.SetLoop: v.Loop = c.Loop; break;
-                case AudioCommandKind.Pause: v.Paused = true; PauseSound(v.Alias); break;
-                case AudioCommandKind.Resume:
-                    v.Paused = false;
-                    if (!allPaused) ResumeSound(v.Alias);
-                    break;
-            }
-            voices[i] = v;
+            // a device that stopped pulling fills the ring: a start that cannot be queued is over at once,
+            // so no speaker waits forever for it
+            if (!mixer.Submit(c) && c.Kind == AudioCommandKind.Start) audio.Finished.Add(c.Voice);
         }
-    }
-
-    private void Start(in AudioCommand c)
-    {
-        if (c.Sound == null || c.Sound.Frames == 0)
+        if (failures > 0)
         {
-            // nothing to hear: let the engine know at once on the next mix
-            voices.Add(new Playing { Id = c.Voice, Clip = null!, Alias = default });
-            return;
+            Log.Warn("Audio: the mixer failed " + failures + " time(s); those buffers played silence");
+            failures = 0;
         }
-        var clip = Load(c.Sound);
-        var alias = clip.FreeAliases.Count > 0 ? clip.FreeAliases.Pop() : NewAlias(clip);
-        SetSoundVolume(alias, c.Volume);
-        SetSoundPitch(alias, c.Pitch);
-        PlaySound(alias);
-        if (allPaused) PauseSound(alias);
-        voices.Add(new Playing { Id = c.Voice, Clip = clip, Alias = alias, Loop = c.Loop });
     }
 
-    private static RlSound NewAlias(Loaded clip)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        var a = LoadSoundAlias(clip.Base);
-        clip.AllAliases.Add(a);
-        return a;
-    }
-
-    private void Free(int index)
-    {
-        var v = voices[index];
-        voices.RemoveAt(index);
-        if (v.Clip != null) v.Clip.FreeAliases.Push(v.Alias);
-    }
-
-    private int IndexOf(int id)
-    {
-        for (int i = 0; i < voices.Count; i++) if (voices[i].Id == id) return i;
-        return -1;
-    }
-
-    private unsafe Loaded Load(Sound s)
-    {
-        if (cache.TryGetValue(s, out var loaded)) return loaded;
-        loaded = new Loaded();
-        fixed (float* data = s.Samples)
+        var o = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            // the device copies the samples, so the managed array only needs pinning for the call
-            var wave = new Wave
-            {
-                SampleCount = (uint)s.Frames, // frames, despite the field's name
-                SampleRate = (uint)s.Rate,
-                SampleSize = 32,
-                Channels = (uint)s.Channels,
-                Data = data,
-            };
-            loaded.Base = LoadSoundFromWave(wave);
+            var m = current;
+            if (m == null) o.Clear();
+            else m.Render(o);
         }
-        cache[s] = loaded;
-        return loaded;
+        catch
+        {
+            // an exception must not cross into the device's thread
+            o.Clear();
+            failures++;
+        }
     }
 
     public void Dispose()
     {
         if (!ready) return;
-        foreach (var v in voices) if (v.Clip != null) StopSound(v.Alias);
-        voices.Clear();
-        foreach (var l in cache.Values)
-        {
-            foreach (var a in l.AllAliases) UnloadSoundAlias(a);
-            UnloadSound(l.Base);
-        }
-        cache.Clear();
+        StopAudioStream(stream);
+        current = null;
+        UnloadAudioStream(stream);
         CloseAudioDevice();
     }
 }

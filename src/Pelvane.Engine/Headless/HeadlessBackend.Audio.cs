@@ -29,6 +29,12 @@ public sealed partial class HeadlessBackend
 
     public void ClearPlayed() => played.Clear();
 
+    /// <summary>When set, every frame's voice commands are kept, timed, so the run can be mixed afterwards.</summary>
+    public AudioRecording? Recording { get; set; } = RecordNewRuns ? new AudioRecording() : null;
+
+    /// <summary>Backends made while this is on start with a <see cref="Recording"/> (for a run built in one call).</summary>
+    public static bool RecordNewRuns { get; set; }
+
     partial void OnMix(AudioFrame audio)
     {
         double dt = double.IsNaN(lastMix) ? 0 : RealTime - lastMix;
@@ -41,6 +47,7 @@ public sealed partial class HeadlessBackend
             if (played.Count >= PlayedCap) played.RemoveRange(0, PlayedCap / 2);
             played.Add(new PlayedSound(c.Sound?.Name ?? "", c.Source, c.Volume, c.Pitch, audio.Frame));
         }
+        Recording?.Add(RealTime, audio);
         clock.Mix(audio, dt);
     }
 }

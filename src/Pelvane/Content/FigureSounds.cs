@@ -27,6 +27,8 @@ public static class FigureSounds
         Synth.Mix(voice, breath, 0.6f);
         Synth.Saturate(voice, 1.3f);
         Synth.Normalize(voice, 0.85f);
+        // the breath starts at full strength: fade it in so the hit does not click
+        Synth.Fade(voice, 0.002f, 0.01f);
         return Synth.ToSound(name, voice);
     }
 }

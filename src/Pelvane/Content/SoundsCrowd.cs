@@ -6,11 +6,12 @@ namespace Pelvane;
 /// <summary>
 /// The match's own sounds, synthesised once per run on first use: the referee's whistles, the period
 /// horn, the crowd, the night court's calls, the cheerleaders' chant, shoes, the music and the murmur.
-/// Peaks are set for the mix: whistles and horn on top, the crowd below them, the music and murmur under all.
+/// Peaks are set by how loud each sounds in the mix, not by sample value: a whistle is a dense tone where
+/// the ear is keenest, so it reads over the crowd at a lower peak than a cheer.
 /// </summary>
 public static partial class SoundsCrowd
 {
-    public const float WhistlePeak = 0.85f, HornPeak = 0.75f, MusicPeak = 0.45f, MurmurPeak = 0.22f;
+    public const float WhistlePeak = 0.42f, HornPeak = 0.38f, MusicPeak = 0.9f, MurmurPeak = 0.44f;
 
     private static Sound[]? whistles, shoes, bones;
     private static Sound? whistleEnd, horn;

@@ -12,8 +12,10 @@ public static class SoundsMatch
 
     private static float[] MakeNight()
     {
-        const float Seconds = 6f;
-        var wind = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds), 1f, seed: 23), 380f);
+        const float Seconds = 6f, Overlap = 0.5f;
+        int loop = (int)(Seconds * Synth.DefaultRate);
+        // a take a little longer than the loop: its tail is cross-faded into the start
+        var wind = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds + Overlap), 1f, seed: 23), 380f);
         // the gusts swell and fall slowly
         for (int i = 0; i < wind.Length; i++)
         {
@@ -25,10 +27,14 @@ public static class SoundsMatch
         {
             float at = 0.2f + k * 0.41f + CourtTextures.Hash(k * 3) * 0.2f;
             var chirp = Synth.Decay(Synth.Tone(Synth.Buffer(0.05f), Waveform.Sine, 4300f + CourtTextures.Hash(k) * 300f), 0.01f);
+            // the decay leaves a few per cent at the end: fade it so the chirp does not tick off
+            Synth.Fade(chirp, 0f, 0.015f);
             Synth.Mix(b, chirp, 0.08f, at);
             Synth.Mix(b, chirp, 0.06f, at + 0.07f);
         }
-        // the ends meet so the loop does not click
-        return Synth.Fade(b, 0.05f, 0.05f);
+        return Synth.Normalize(CrowdDsp.SeamlessLoop(b, loop), NightPeak);
     }
+
+    /// <summary>The night is quieter than a full arena, but still there under play.</summary>
+    public const float NightPeak = 0.8f;
 }

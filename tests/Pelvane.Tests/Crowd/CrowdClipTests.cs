@@ -167,19 +167,6 @@ public class CrowdClipTests
     }
 
     [Fact]
-    public void The_mix_puts_whistle_and_horn_over_the_crowd_and_the_music_under_everything()
-    {
-        float whistle = Peak(SoundsCrowd.Whistles[0]);
-        foreach (var crowd in SoundsCrowd.CrowdOverlays.Concat(SoundsCrowd.GraveyardOverlays)
-                     .Append(SoundsCrowd.CrowdExcite).Append(SoundsCrowd.CrowdFew).Append(SoundsCrowd.CrowdAuuu))
-            Assert.True(Peak(crowd) < whistle, crowd.Name);
-        Assert.True(Peak(SoundsCrowd.CrowdGoal) < whistle);
-        Assert.True(Peak(SoundsCrowd.DanceLoop) < Peak(SoundsCrowd.CrowdGoal));
-        Assert.True(Rms(SoundsCrowd.ArenaMurmur) < 0.5f * Rms(SoundsCrowd.CrowdExcite));
-        Assert.True(Rms(SoundsCrowd.DanceLoop) < Rms(SoundsCrowd.Whistles[0]));
-    }
-
-    [Fact]
     public void The_match_scene_hands_every_clip_to_the_game_and_its_sources()
     {
         using var m = MatchHost.Start();

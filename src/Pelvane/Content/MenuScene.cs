@@ -64,6 +64,7 @@ public static partial class MenuScene
 
         // the manager first: roots wake in the order they were made, and the menus look it up when they wake
         p.Manager = MenuStyle.Manager<MenuManagerMainScene>();
+        p.Manager.FocusSound = SoundsMenu.Focus;
         var canvas = MenuStyle.Canvas();
         p.Background = BuildBackground(canvas.Node);
         p.DialogTemplate = MenuStyle.DialogTemplate<Dialog>(canvas.Node);

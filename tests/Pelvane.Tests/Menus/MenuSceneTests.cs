@@ -114,6 +114,19 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void Moving_the_focus_with_the_keys_ticks_softly()
+    {
+        using var rig = MenuRig.Start();
+        int Ticks() => rig.Host.Played.Count(p => p.Sound == "MenuFocus");
+        rig.Tap(Key.Down);
+        rig.Tap(Key.Down);
+        Assert.Equal("ButtonDemo", rig.Focused);
+        Assert.Equal(2, Ticks());
+        rig.Press("ButtonDemo"); // a press is a click, not a tick
+        Assert.Equal(2, Ticks());
+    }
+
+    [Fact]
     public void Back_from_a_menu_with_no_current_menu_does_nothing()
     {
         using var rig = MenuRig.Start();

@@ -85,6 +85,9 @@ public sealed partial class GameEngineInput
 
     protected override void OnFrame()
     {
+        // set the players up again right after a scene load, not at the first query (which would
+        // count the key held at that moment as old and lose its press)
+        IsReady();
         UpdateSelection();
         UpdateKeyboardNavigation();
     }

@@ -26,6 +26,7 @@ internal sealed class MenuRig : IDisposable
         host.Step();
         var rig = new MenuRig(host);
         rig.WaitFor(fromLoading ? 900 : 120, () => Scenes.Active.Name == MenuScene.Name && rig.IsOpen(rig.Parts.Main));
+        host.Step(2);
         return rig;
     }
 

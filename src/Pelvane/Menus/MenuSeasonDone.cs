@@ -35,7 +35,7 @@ public sealed class MenuSeasonDone : Menu
         if (season != null && rank >= 1 && rank <= 3)
         {
             if (!season.isEM || sm.qualifiedForKOphase(season)) ShowTrophy(season, rank);
-            // the achievements service unlocks the season's achievement for a win once it exists
+            if (rank == 1) GameEngineGameCenter.Instance.UnlockAchievement(season.achievement);
         }
         glitter?.Reset();
         if (audioClipCrowed != null) Speaker.PlayAt(audioClipCrowed, System.Numerics.Vector3.Zero, 1f);

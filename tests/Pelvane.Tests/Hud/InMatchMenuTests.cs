@@ -152,6 +152,25 @@ public class InMatchMenuTests
     }
 
     [Fact]
+    public void WinningASeasonUnlocksItsAchievement()
+    {
+        using var rig = HudRig.Start();
+        var pp = PlayerProfile.Instance;
+        var season = pp.seasonDefinitions.First(s => s.name == "SeasonShort");
+        var mode = pp.gameModeDefinitions.First(m => m.name == "GameModeLeagues");
+        mode.seasonDefinition = season;
+        pp.selectedGameModeDefinition = mode;
+        var sm = SeasonManager.Instance;
+        sm.saveSeasonValue(season, SeasonManager.StorageKey.SeasonRound, season.rounds + 1);
+        sm.saveSeasonValue(season, SeasonManager.StorageKey.SeasonLastFinishingRank, 1);
+        Assert.True(sm.isSeasonFinished(season));
+        rig.Hud.ShowSeasonDoneMenu();
+        rig.Settle();
+        Assert.Contains(Defs.Achievements.SeasonShort, GameEngineGameCenter.Instance.Unlocked);
+        Assert.Equal("YOU ARE THE WINNER", rig.Hud.menuSeasonDone!.labelText!.Text);
+    }
+
+    [Fact]
     public void ConfettiStartsAboutTenPiecesASecondAndNeverMoreThanFifty()
     {
         using var rig = HudRig.Start();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pelvane.Engine;
 using static Pelvane.Sdf;
@@ -93,7 +94,7 @@ public static partial class MenuArt
         return Polygon(v);
     }
 
-    private static Texture PaintBadge(SeasonDefinition season)
+    internal static Texture PaintBadge(SeasonDefinition season)
     {
         const int S = BadgeSize;
         var look = LookOf(season);
@@ -104,15 +105,13 @@ public static partial class MenuArt
         var c = new PaintCanvas(S, S);
         float px = f.Scale / 100f; // pixels per hundredth of the half size
 
-        var shadow = f.Mask(2f);
-        TexturePaint.Blur(shadow, S, S, 4);
-        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.45f), 0, -4);
+        c.Shadow(f, 2f, 5, new Color(0f, 0f, 0f, 0.45f), 0, -4);
 
         // the metal rim, lit from above
         c.Fill(f, Ink, 2.5f);
         var rimLight = Color.Lerp(look.Rim, Color.White, 0.45f);
         var rimDark = look.Rim * 0.62f;
-        c.Fill(f, (x, y, d) =>
+        c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float v = (y + 0.5f) / S;
             return Color.Lerp(rimDark, rimLight, v).WithAlpha(1f);
@@ -122,7 +121,7 @@ public static partial class MenuArt
         float rim = 9f * px;
         var main = look.Main;
         var seamCol = main * 0.72f;
-        c.Fill(f, (x, y, d) =>
+        c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float u = (x + 0.5f - S * 0.5f) / (S * 0.5f), v = (y + 0.5f - S * 0.5f) / (S * 0.5f);
             var col = Color.Lerp(main * 0.78f, Color.Lerp(main, Color.White, 0.18f), (v + 1f) * 0.5f);
@@ -154,7 +153,7 @@ public static partial class MenuArt
         letters.Union(word);
         c.Fill(letters, Ink, 4f);
         float base0 = letters.Origin.Y;
-        c.Fill(letters, (x, y, d) =>
+        c.Fill(letters, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float v = (y + 0.5f - base0) / capPx;
             return Color.Lerp(new Color(0.85f, 0.86f, 0.9f), Color.White, v).WithAlpha(1f);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pelvane.Engine;
 using static Pelvane.Sdf;
@@ -11,7 +12,7 @@ public static partial class MenuArt
     /// <summary>One part of a symbol: its shape, its grey, and the clear gap cut round it into what lies below.</summary>
     private readonly record struct Layer(Sdf Shape, float Tone = 1f, float Gap = 0f);
 
-    private static Texture PaintIcon(MenuIcon icon)
+    internal static Texture PaintIcon(MenuIcon icon)
     {
         var layers = IconLayers(icon);
         const int S = IconSize;
@@ -24,16 +25,14 @@ public static partial class MenuArt
             all.Union(layers[i].Shape);
         }
         // a soft shadow below, so light symbols lift off light and dark faces alike
-        var shadow = all.Mask(1f);
-        TexturePaint.Blur(shadow, S, S, 3);
-        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.4f), 0, -3);
+        c.Shadow(all, 1f, 4, new Color(0f, 0f, 0f, 0.4f), 0, -3);
         var light = Vector2.Normalize(new Vector2(-0.4f, 0.9f));
         for (int i = 0; i < layers.Count; i++)
         {
             var f = fields[i];
             var layer = layers[i];
             if (layer.Gap > 0f) c.Erase(f, layer.Gap * all.Scale);
-            c.Fill(f, (x, y, d) =>
+            c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
             {
                 float v = (y + 0.5f) / S;
                 float k = layer.Tone * (0.82f + 0.18f * v);

@@ -32,7 +32,7 @@ public static partial class MenuArt
             'J' => Union(Cut(Frame(0f, 0f, W, 2f, t, 0f, 0f, r, r), Union(RBox(-1f, 0.42f, W * 0.5f, 3f, 0f), RBox(-1f, 1f, 3f, 3f, 0f))), Stem(W - h)),
             'K' => Union(LeftStem(), Bar(t, 0.44f, W - h * 0.6f, 1f + h, h, 0f, 0f), Bar(W * 0.34f, 0.56f, W - h * 0.6f, -h, h, 0f, 0f)),
             'L' => Union(LeftStem(), HBar(h, h, W)),
-            'M' => Union(LeftStem(), RightStem(), Bar(h, 1f - h, W * 0.5f, 0.36f, h, h, h * 0.5f), Bar(W - h, 1f - h, W * 0.5f, 0.36f, h, h, h * 0.5f)),
+            'M' => Union(LeftStem(), RightStem(), Bar(h, 1f - h, W * 0.5f, 0.36f, h, h, h), Bar(W - h, 1f - h, W * 0.5f, 0.36f, h, h, h)),
             'N' => Union(LeftStem(), RightStem(), Bar(h * 1.2f, 1f - h * 0.6f, W - h * 1.2f, h * 0.6f, h, h, h)),
             'O' => Frame(0f, 0f, W, 1f, t, r, r, r, r),
             'P' => Union(LeftStem(), Frame(0f, 0.4f, W, 1f, t, s, r, r, s)),
@@ -42,11 +42,11 @@ public static partial class MenuArt
                          Cut(Frame(0f, 0f, W, mid + h, t, r * 0.7f, r * 0.7f, r, r), RBox(-1f, t + 0.08f, t + 0.01f, 3f, 0f))),
             'T' => Union(HBar(1f - h, 0f, W), Stem(W * 0.5f)),
             'U' => Cut(Frame(0f, 0f, W, 2f, t, 0f, 0f, r, r), RBox(-1f, 1f, 3f, 3f, 0f)),
-            'V' => Union(Bar(h * 1.1f, 1f + h, W * 0.5f, h, h, 0f, 0f), Bar(W - h * 1.1f, 1f + h, W * 0.5f, h, h, 0f, 0f)),
-            'W' => Union(Bar(h, 1f + h, W * 0.28f, h, h, 0f, 0f), Bar(W * 0.5f, 0.7f, W * 0.28f, h, h, 0f, 0f),
-                         Bar(W * 0.5f, 0.7f, W * 0.72f, h, h, 0f, 0f), Bar(W - h, 1f + h, W * 0.72f, h, h, 0f, 0f)),
+            'V' => Union(Bar(h * 1.1f, 1f + h, W * 0.5f, h, h, 0f, t), Bar(W - h * 1.1f, 1f + h, W * 0.5f, h, h, 0f, t)),
+            'W' => Union(Bar(h, 1f + h, W * 0.28f, h, h, 0f, t), Bar(W * 0.5f, 0.7f, W * 0.28f, h, h, h, t),
+                         Bar(W * 0.5f, 0.7f, W * 0.72f, h, h, h, t), Bar(W - h, 1f + h, W * 0.72f, h, h, 0f, t)),
             'X' => Union(Bar(h, 1f + h, W - h, -h, h, 0f, 0f), Bar(W - h, 1f + h, h, -h, h, 0f, 0f)),
-            'Y' => Union(Bar(h, 1f + h, W * 0.5f, 0.45f, h, 0f, 0f), Bar(W - h, 1f + h, W * 0.5f, 0.45f, h, 0f, 0f), Bar(W * 0.5f, 0.45f, W * 0.5f, h, h, 0f, h, s)),
+            'Y' => Union(Bar(h, 1f + h, W * 0.5f, 0.45f, h, 0f, h), Bar(W - h, 1f + h, W * 0.5f, 0.45f, h, 0f, h), Bar(W * 0.5f, 0.45f, W * 0.5f, h, h, 0f, h, s)),
             'Z' => Union(HBar(1f - h, 0f, W), HBar(h, 0f, W), Bar(W - h * 1.4f, 1f - t, h * 1.4f, t, h, 0f, 0f)),
             _ => null,
         };
@@ -54,17 +54,30 @@ public static partial class MenuArt
         return g == null ? null : Clip(g, RBox(0f, 0f, W, 1f, 0f));
     }
 
+    // pairs whose open sides face each other sit closer, or the word falls apart between them
+    private static float Kern(char a, char b)
+    {
+        const string leanRight = "VWYT", open = "LKR";
+        if (open.Contains(a) && leanRight.Contains(b)) return -0.15f;
+        if ((leanRight.Contains(a) && b == 'A') || (a == 'A' && leanRight.Contains(b))) return -0.08f;
+        if (a == 'P' && b == 'A') return -0.04f;
+        return 0f;
+    }
+
     /// <summary>A word laid out left to right from x = 0; spaces leave a gap.</summary>
     internal static Sdf Word(string text, float t, float gap, out float width)
     {
         var parts = new List<Sdf>();
         float x = 0f;
+        char prev = ' ';
         foreach (char ch in text)
         {
             var g = Glyph(ch, t, out float w);
-            if (g == null) { x += 0.35f; continue; }
+            if (g == null) { x += 0.35f; prev = ' '; continue; }
+            x += Kern(prev, char.ToUpperInvariant(ch));
             parts.Add(g.Move(x, 0f));
             x += w + gap;
+            prev = char.ToUpperInvariant(ch);
         }
         width = MathF.Max(0f, x - gap);
         return parts.Count == 0 ? Circle(0f, 0f, 0f).Move(-10f, -10f) : Union([.. parts]);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pelvane.Engine;
 using static Pelvane.Sdf;
@@ -70,37 +71,33 @@ public static partial class MenuArt
 
     private const int LogoW = 1024, LogoH = 448;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture PaintLogo()
     {
         const float cap = 150f, t = 0.25f, gap = 0.07f, slant = 0.18f, rim = 7f;
         var word = Word("PELVANE", t, gap, out float wordW);
-        var letters = new SdfField(LogoW, LogoH, 24f) { Scale = cap, Slant = slant };
+        var letters = new SdfField(LogoW, LogoH, 12f) { Scale = cap, Slant = slant };
         letters.Origin = new Vector2(LogoW * 0.5f - (wordW + slant * 0.5f) * cap * 0.5f, 62f);
         letters.Union(word);
 
-        var figure = new SdfField(LogoW, LogoH, 24f);
+        var figure = new SdfField(LogoW, LogoH, 12f);
         var body = Figure(out var ball, out var band);
         figure.Union(body);
-        var ballField = new SdfField(LogoW, LogoH, 24f).Union(ball);
+        var ballField = new SdfField(LogoW, LogoH, 12f).Union(ball);
         var bandField = new SdfField(LogoW, LogoH, 6f).Union(band);
 
         var c = new PaintCanvas(LogoW, LogoH);
 
         // a soft shadow under everything
-        var all = letters.Mask(rim);
-        var fig = figure.Mask(rim - 1f);
-        var bm = ballField.Mask(rim - 1f);
-        for (int i = 0; i < all.Length; i++) all[i] = MathF.Max(all[i], MathF.Max(fig[i], bm[i]));
-        var shadow = (float[])all.Clone();
-        TexturePaint.Blur(shadow, LogoW, LogoH, 7);
-        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.55f), 5, -9);
+        var withBall = new SdfField(LogoW, LogoH, 12f).Union(body).Union(ball);
+        c.Shadow(letters, rim, 7, new Color(0f, 0f, 0f, 0.55f), 5, -9, withBall, rim - 1f);
 
         // the letters stand out as blocks: a dark extrusion down and to the right
         var rimMask = letters.Mask(rim);
         var depth = new float[rimMask.Length];
         const int steps = 11;
-        for (int y = 0; y < LogoH; y++)
-            for (int x = 0; x < LogoW; x++)
+        for (int y = Math.Max(0, letters.Y0 - steps); y <= letters.Y1; y++)
+            for (int x = letters.X0; x <= Math.Min(LogoW - 1, letters.X1 + steps); x++)
             {
                 float m = 0f;
                 for (int k = 1; k <= steps && m < 1f; k++)
@@ -118,7 +115,7 @@ public static partial class MenuArt
         var deep = new Color(0.86f, 0.32f, 0.1f);
         float y0 = letters.Origin.Y, light = 0.9f;
         var L = Vector2.Normalize(new Vector2(-0.45f, 0.9f));
-        c.Fill(letters, (x, y, d) =>
+        c.Fill(letters, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float v = (y + 0.5f - y0) / cap; // 0 at the baseline, 1 at the cap line
             var col = v > 0.55f ? Color.Lerp(Accent, top, (v - 0.55f) / 0.45f) : Color.Lerp(deep, Accent, v / 0.55f);
@@ -135,7 +132,7 @@ public static partial class MenuArt
         // the figure over the word, in the same rim
         c.Fill(figure, Ink, rim - 1f);
         c.Fill(ballField, Ink, rim - 1f);
-        c.Fill(figure, (x, y, d) =>
+        c.Fill(figure, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float edge = 1f - TexturePaint.Smooth(0f, 5f, -d);
             float lit = edge > 0f ? Vector2.Dot(figure.Normal(x, y), L) : 0f;
@@ -176,8 +173,8 @@ public static partial class MenuArt
         ballRadius = 23f;
         ball = Union(Circle(ballCentre.X, ballCentre.Y, ballRadius),
             // speed lines behind the ball
-            Capsule(600f, 404f, 648f, 408f, 4f), Capsule(612f, 424f, 652f, 424f, 4f), Capsule(622f, 388f, 650f, 390f, 4f).Move(-46f, 0f));
-        band = Clip(Ring(head.X, head.Y, headR - 4f, 4.5f), Box(head.X, head.Y + 13f, 40f, 5f, 0f, -0.15f));
+            Capsule(604f, 404f, 650f, 406f, 4.5f), Capsule(616f, 424f, 652f, 423f, 4.5f), Capsule(586f, 386f, 618f, 388f, 4.5f));
+        band = Clip(Circle(head.X, head.Y, headR - 0.5f), Box(head.X, head.Y + 12f, 40f, 4.5f, 0f, -0.2f));
         return Union([.. parts]);
     }
 
@@ -185,7 +182,7 @@ public static partial class MenuArt
     private static void PaintBall(PaintCanvas c, SdfField f, Vector2 centre, float r)
     {
         var leather = new Color(0.95f, 0.5f, 0.16f);
-        c.Fill(f, (x, y, d) =>
+        c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float px = (x + 0.5f - centre.X) / r, py = (y + 0.5f - centre.Y) / r;
             float rr = px * px + py * py;

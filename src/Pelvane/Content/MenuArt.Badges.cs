@@ -144,7 +144,7 @@ public static partial class MenuArt
 
         // the initials, as big as the inside allows
         string text = Initials(season.seasonName.Length > 0 ? season.seasonName : season.name);
-        var word = Word(text, 0.28f, 0.08f, out float width);
+        var word = Word(text, 0.25f, 0.08f, out float width);
         float capPx = MathF.Min(0.6f * f.Scale, 1.05f * f.Scale / MathF.Max(0.5f, width));
         if (look.Form is BadgeShape.Diamond or BadgeShape.Shield or BadgeShape.Heater) capPx *= 0.85f;
         float lift = season.isNational ? -0.12f : look.Form is BadgeShape.Shield or BadgeShape.Heater ? 0.06f : 0f;

@@ -81,7 +81,7 @@ public static partial class MenuArt
         letters.Union(word);
 
         var figure = new SdfField(LogoW, LogoH, 12f);
-        var body = Figure(out var ball, out var band);
+        var body = Figure(out var ball, out var band, out var shirtShape, out var pantsShape);
         figure.Union(body);
         var ballField = new SdfField(LogoW, LogoH, 12f).Union(ball);
         var bandField = new SdfField(LogoW, LogoH, 6f).Union(band);
@@ -139,7 +139,16 @@ public static partial class MenuArt
             float k = 0.93f + 0.07f * lit * edge - (lit < 0f ? 0.1f * edge * -lit : 0f);
             return new Color(k, k * 0.98f, k * 0.96f);
         });
+        // the kit: a blue shirt and darker pants, shaded from above
+        var shirt = new SdfField(LogoW, LogoH, 4f).Union(shirtShape);
+        var pants = new SdfField(LogoW, LogoH, 4f).Union(pantsShape);
+        var kit = new Color(0.2f, 0.44f, 0.88f);
+        c.Fill(pants, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(new Color(0.08f, 0.15f, 0.38f), new Color(0.15f, 0.26f, 0.6f), (y - 225f) / 50f));
+        c.Fill(shirt, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(kit * 0.72f, Color.Lerp(kit, Color.White, 0.2f), (y - 255f) / 90f).WithAlpha(1f));
         c.Fill(bandField, Accent);
+        // two dot eyes on the side it faces
+        var eyes = new SdfField(LogoW, LogoH, 4f).Union(Circle(643f, 360f, 3.4f)).Union(Circle(655f, 357f, 3.4f));
+        c.Fill(eyes, Ink);
         PaintBall(c, ballField, ballCentre, ballRadius);
         return c.ToTexture("Logo", Ink);
     }
@@ -147,35 +156,32 @@ public static partial class MenuArt
     private static Vector2 ballCentre;
     private static float ballRadius;
 
-    /// <summary>The leaping figure in logo pixels: big head, capsule limbs, the ball held high.</summary>
-    private static Sdf Figure(out Sdf ball, out Sdf band)
+    /// <summary>
+    /// The leaping figure in logo pixels: big head, capsule limbs in kit colours (shirt on the torso and
+    /// upper arms, pants on the thighs), the ball held high with speed lines behind it.
+    /// </summary>
+    private static Sdf Figure(out Sdf ball, out Sdf band, out Sdf shirt, out Sdf pants)
     {
         const float limb = 9.5f;
         var hip = new Vector2(592f, 262f);
         var neck = new Vector2(616f, 318f);
         var head = new Vector2(630f, 356f);
         const float headR = 29f;
-        Sdf Limb(Vector2 a, Vector2 b, float r = limb) => Capsule(a.X, a.Y, b.X, b.Y, r);
+        static Sdf Limb(Vector2 a, Vector2 b, float r = limb) => Capsule(a.X, a.Y, b.X, b.Y, r);
         var shoulder = new Vector2(613f, 312f);
-        var parts = new List<Sdf>
-        {
-            Limb(hip, neck, 13f),
-            Circle(head.X, head.Y, headR),
-            // front leg tucked, back leg trailing
-            Limb(hip, new Vector2(626f, 252f)), Limb(new Vector2(626f, 252f), new Vector2(612f, 220f)),
-            Limb(hip, new Vector2(562f, 244f)), Limb(new Vector2(562f, 244f), new Vector2(530f, 236f)),
-            // the ball arm reaches up and forward, the other swings back
-            Limb(shoulder, new Vector2(644f, 346f)), Limb(new Vector2(644f, 346f), new Vector2(666f, 382f)),
-            Limb(shoulder, new Vector2(586f, 298f)), Limb(new Vector2(586f, 298f), new Vector2(560f, 314f)),
-            Circle(666f, 382f, 11f), Circle(560f, 314f, 10f),
-        };
+        Vector2 knee1 = new(626f, 252f), foot1 = new(612f, 220f), knee2 = new(562f, 244f), foot2 = new(530f, 236f);
+        Vector2 elbow1 = new(644f, 346f), hand1 = new(666f, 382f), elbow2 = new(586f, 298f), hand2 = new(560f, 314f);
+        shirt = Union(Limb(hip, neck, 13f), Limb(shoulder, elbow1), Limb(shoulder, elbow2));
+        pants = Union(Limb(hip, knee1, limb + 0.5f), Limb(hip, knee2, limb + 0.5f), Circle(hip.X, hip.Y, 14f));
+        var rest = Union(Circle(head.X, head.Y, headR),
+            Limb(knee1, foot1), Limb(knee2, foot2), Limb(elbow1, hand1), Limb(elbow2, hand2),
+            Circle(hand1.X, hand1.Y, 11f), Circle(hand2.X, hand2.Y, 10f));
         ballCentre = new Vector2(684f, 398f);
         ballRadius = 23f;
         ball = Union(Circle(ballCentre.X, ballCentre.Y, ballRadius),
-            // speed lines behind the ball
-            Capsule(604f, 404f, 650f, 406f, 4.5f), Capsule(616f, 424f, 652f, 423f, 4.5f), Capsule(586f, 386f, 618f, 388f, 4.5f));
+            Capsule(606f, 404f, 648f, 406f, 3.6f), Capsule(620f, 422f, 653f, 421f, 3.6f), Capsule(592f, 387f, 620f, 389f, 3.6f));
         band = Clip(Circle(head.X, head.Y, headR - 0.5f), Box(head.X, head.Y + 12f, 40f, 4.5f, 0f, -0.2f));
-        return Union([.. parts]);
+        return Union(shirt, pants, rest);
     }
 
     /// <summary>An orange ball with dark seams and a highlight, inside a field that holds it.</summary>

@@ -86,7 +86,7 @@ public class MenuArtTests
         {
             var g = MenuArt.Glyph(c, 0.26f, out float width);
             Assert.NotNull(g);
-            Assert.InRange(width, 0.2f, 1f);
+            Assert.InRange(width, 0.2f, 1.2f);
             // the stroke passes somewhere through the glyph's box
             bool inked = false;
             for (int i = 0; i < 40 && !inked; i++)

@@ -293,6 +293,14 @@ public static partial class MenuArt
         c.Fill(rim, new Color(0.96f, 0.42f, 0.12f));
     }
 
+    private static readonly (Vector2 Top, Vector2 Bottom)[] beams =
+    {
+        (new Vector2(250f, 560f), new Vector2(470f, 90f)),
+        (new Vector2(700f, 560f), new Vector2(640f, 110f)),
+        (new Vector2(1010f, 560f), new Vector2(800f, 90f)),
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Vignette(PaintCanvas c)
     {
         for (int y = 0; y < BackH; y++)
@@ -305,6 +313,16 @@ public static partial class MenuArt
                 // a warm haze hangs over the far end of the court
                 float hx = (x + 0.5f - 600f) / 420f, hy = (y + 0.5f - 300f) / 70f;
                 float haze = 0.045f / (1f + hx * hx + hy * hy);
+                // and the lamps' beams fall through it onto the floor
+                for (int b = 0; b < beams.Length; b++)
+                {
+                    var (top, bottom) = beams[b];
+                    float t = (top.Y - (y + 0.5f)) / (top.Y - bottom.Y);
+                    if (t <= 0f || t >= 1.2f) continue;
+                    float bx = top.X + (bottom.X - top.X) * t, width = 18f + 70f * t;
+                    float u = (x + 0.5f - bx) / width;
+                    haze += 0.04f * MathF.Max(0f, 1f - u * u) * (1f - MathF.Abs(t - 0.5f) * 1.2f);
+                }
                 c.R[i] = c.R[i] * v + haze; c.G[i] = c.G[i] * v + haze * 0.75f; c.B[i] = c.B[i] * v + haze * 0.5f;
             }
     }
@@ -340,7 +358,7 @@ public static partial class MenuArt
         for (int i = 0; i < px.Length; i++)
         {
             // darker, and a little cooler, so slate panels and white text sit well on it
-            float k = 0.55f;
+            float k = 0.6f;
             px[i] = new Color(r[i] * k * 0.95f, g[i] * k, b[i] * k * 1.08f).ToColor32();
         }
         t.Apply();

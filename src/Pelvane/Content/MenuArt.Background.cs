@@ -48,6 +48,7 @@ public static partial class MenuArt
         var apron = new Color(0.42f, 0.24f, 0.15f);
         var paint = new Color(0.5f, 0.17f, 0.1f);
         var chalk = new Color(0.93f, 0.9f, 0.84f);
+        var laneC = Color.Lerp(maple, paint, 0.8f);
         float boardsY = Project(0f, 0f, BoardsZ).Y, boardsTop = Project(0f, 0.9f, BoardsZ).Y;
         const int tiers = 34;
         var tierY = new float[tiers + 1];
@@ -79,6 +80,7 @@ public static partial class MenuArt
                 float poolZ = (z - 17f) * (z - 17f) / 50f;
                 float seamCov = MathF.Min(1f, 0.006f / dxpp);
                 float zSeam = MathF.Min(1f, 0.008f / dzpp);
+                float fade = far * 0.45f;
                 int lastBi = int.MinValue;
                 float tint = 1f, zs = 1f;
                 for (int x = 0; x < BackW; x++)
@@ -99,19 +101,19 @@ public static partial class MenuArt
                     // joints as averaged coverage, so the distance does not shimmer
                     float seam = zs * (1f - 0.22f * (MathF.Min(bf, 1f - bf) * 0.07f < dxpp ? seamCov : 0f));
                     float ax = MathF.Abs(cx);
-                    Color col;
-                    if (ax > HalfWidth || z > Baseline) col = apron * tint;
-                    else if (ax < 2.45f && z > LaneZ) col = Color.Lerp(maple, paint, 0.8f) * tint;
-                    else col = maple * tint;
-                    col = col * seam;
-                    float line = CourtLine(cx, ax, z, dxpp, dzpp);
-                    if (line > 0f) col = Color.Lerp(col, chalk, line * 0.9f);
+                    // channels by hand: this runs for every floor pixel
+                    Color baseC = ax > HalfWidth || z > Baseline ? apron : ax < 2.45f && z > LaneZ ? laneC : maple;
+                    float ts = tint * seam;
+                    float r = baseC.R * ts, g = baseC.G * ts, b = baseC.B * ts;
+                    float line = CourtLine(cx, ax, z, dxpp, dzpp) * 0.9f;
+                    if (line > 0f) { r += (chalk.R - r) * line; g += (chalk.G - g) * line; b += (chalk.B - b) * line; }
                     // a warm pool of light under the basket, darker toward the sides and the near edge
-                    float pool = 1f / (1f + (cx - 1f) * (cx - 1f) / 45f + poolZ);
-                    float k = 0.28f + 0.8f * pool;
+                    float px = cx - 1f;
+                    float k = 0.28f + 0.8f / (1f + px * px * (1f / 45f) + poolZ);
                     float sh = streak[x] * sheenRow;
-                    var f = new Color(col.R * k + sh, col.G * k + sh * 0.78f, col.B * k + sh * 0.52f);
-                    Set(c, row + x, Color.Lerp(f, new Color(0.06f, 0.045f, 0.05f), far * 0.45f));
+                    r = r * k + sh; g = g * k + sh * 0.78f; b = b * k + sh * 0.52f;
+                    int i = row + x;
+                    c.R[i] = r + (0.06f - r) * fade; c.G[i] = g + (0.045f - g) * fade; c.B[i] = b + (0.05f - b) * fade; c.A[i] = 1f;
                 }
             }
             else if (fy < boardsTop)
@@ -165,7 +167,7 @@ public static partial class MenuArt
                     float ai = (cx + 80f) * (1f / 11f);
                     bool aisle = MathF.Abs(ai - MathF.Floor(ai) - 0.5f) < 0.5f / 11f;
                     if (aisle) col = col * 0.55f;
-                    else if (hs > 0.14f)
+                    else if (hs > 0.14f && dark < 0.94f)
                     {
                         // a fan: head over shoulders, soft edged in pixels
                         float hx = (sf - 0.5f) * seatW - jx, hy = (inTier - 0.68f - jy) * 0.5f;
@@ -271,16 +273,16 @@ public static partial class MenuArt
         });
         // the glass with its frame and the shooter's square
         var bl = Project(-0.9f, 2.9f, boardZ); var tr = Project(0.9f, 3.95f, boardZ);
-        var glass = new SdfField(BackW, BackH, 4f).Union(RBox(bl.X, bl.Y, tr.X, tr.Y, 1.5f));
+        var glass = stand.Reset().Union(RBox(bl.X, bl.Y, tr.X, tr.Y, 1.5f));
         c.Fill(glass, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => new Color(0.65f, 0.75f, 0.9f, 0.16f + 0.1f * (y - bl.Y) / (tr.Y - bl.Y)));
-        var frame = new SdfField(BackW, BackH, 4f).Union(Frame(bl.X, bl.Y, tr.X, tr.Y, 2.4f, 1.5f, 1.5f, 1.5f, 1.5f));
+        var frame = stand.Reset().Union(Frame(bl.X, bl.Y, tr.X, tr.Y, 2.4f, 1.5f, 1.5f, 1.5f, 1.5f));
         var sb = Project(-0.3f, 3.05f, boardZ); var st = Project(0.3f, 3.5f, boardZ);
         frame.Union(Frame(sb.X, sb.Y, st.X, st.Y, 1.7f, 0f, 0f, 0f, 0f));
         c.Fill(frame, new Color(0.96f, 0.96f, 0.97f, 0.92f));
         // the net under the ring, then the ring
         var rc = Project(0f, 3.05f, rimZ);
         float rx = Focal * 0.23f / rimZ, ry = rx * 0.2f, netH = Focal * 0.42f / rimZ;
-        var net = new SdfField(BackW, BackH, 3f);
+        var net = stand.Reset();
         for (int i = 0; i <= 8; i++)
         {
             float u = i / 8f;
@@ -289,7 +291,7 @@ public static partial class MenuArt
             net.Union(Capsule(xt, rc.Y, rc.X - rx * 0.55f + 1.1f * rx * Math.Clamp(u - 0.3f, 0f, 1f), rc.Y - netH, 0.6f));
         }
         c.Fill(net, new Color(0.95f, 0.95f, 0.95f, 0.7f));
-        var rim = new SdfField(BackW, BackH, 3f).Union(new SdfEllipseRing(new Vector2(rc.X, rc.Y), new Vector2(rx, ry), 1.4f));
+        var rim = stand.Reset().Union(new SdfEllipseRing(new Vector2(rc.X, rc.Y), new Vector2(rx, ry), 1.4f));
         c.Fill(rim, new Color(0.96f, 0.42f, 0.12f));
     }
 
@@ -303,28 +305,45 @@ public static partial class MenuArt
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Vignette(PaintCanvas c)
     {
+        var colV = new float[BackW];
+        var colH = new float[BackW];
+        for (int x = 0; x < BackW; x++)
+        {
+            float ex = (x + 0.5f) / BackW - 0.5f, hx = (x + 0.5f - 600f) / 420f;
+            colV[x] = ex * ex * 1.2f * 1.25f;
+            colH[x] = hx * hx;
+        }
+        var bx = new float[beams.Length]; var bw = new float[beams.Length]; var bk = new float[beams.Length];
         for (int y = 0; y < BackH; y++)
+        {
+            float ey = (y + 0.5f) / BackH - 0.5f, hy = (y + 0.5f - 300f) / 70f;
+            float rowV = ey * ey * 1.6f * 1.25f, rowH = 1f + hy * hy;
+            // the lamps' beams fall through the haze onto the floor: where each crosses this row
+            for (int b = 0; b < beams.Length; b++)
+            {
+                var (top, bottom) = beams[b];
+                float t = (top.Y - (y + 0.5f)) / (top.Y - bottom.Y);
+                bool on = t > 0f && t < 1.2f;
+                bx[b] = top.X + (bottom.X - top.X) * t;
+                bw[b] = 1f / (18f + 70f * MathF.Max(t, 0f));
+                bk[b] = on ? 0.04f * (1f - MathF.Abs(t - 0.5f) * 1.2f) : 0f;
+            }
+            int row = y * BackW;
             for (int x = 0; x < BackW; x++)
             {
-                float ex = (x + 0.5f) / BackW - 0.5f, ey = (y + 0.5f) / BackH - 0.5f;
-                float v = 1f - MathF.Min(1f, (ex * ex * 1.2f + ey * ey * 1.6f) * 1.25f);
-                v = 0.35f + 0.65f * v;
-                int i = y * BackW + x;
+                float v = 0.35f + 0.65f * (1f - MathF.Min(1f, colV[x] + rowV));
                 // a warm haze hangs over the far end of the court
-                float hx = (x + 0.5f - 600f) / 420f, hy = (y + 0.5f - 300f) / 70f;
-                float haze = 0.045f / (1f + hx * hx + hy * hy);
-                // and the lamps' beams fall through it onto the floor
-                for (int b = 0; b < beams.Length; b++)
+                float haze = 0.045f / (rowH + colH[x]);
+                for (int b = 0; b < bx.Length; b++)
                 {
-                    var (top, bottom) = beams[b];
-                    float t = (top.Y - (y + 0.5f)) / (top.Y - bottom.Y);
-                    if (t <= 0f || t >= 1.2f) continue;
-                    float bx = top.X + (bottom.X - top.X) * t, width = 18f + 70f * t;
-                    float u = (x + 0.5f - bx) / width;
-                    haze += 0.04f * MathF.Max(0f, 1f - u * u) * (1f - MathF.Abs(t - 0.5f) * 1.2f);
+                    if (bk[b] == 0f) continue;
+                    float u = (x + 0.5f - bx[b]) * bw[b];
+                    if (u * u < 1f) haze += bk[b] * (1f - u * u);
                 }
+                int i = row + x;
                 c.R[i] = c.R[i] * v + haze; c.G[i] = c.G[i] * v + haze * 0.75f; c.B[i] = c.B[i] * v + haze * 0.5f;
             }
+        }
     }
 
     private static PaintCanvas? arenaCanvas;

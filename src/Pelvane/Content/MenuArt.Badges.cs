@@ -150,7 +150,7 @@ public static partial class MenuArt
         float lift = season.isNational ? -0.12f : look.Form is BadgeShape.Shield or BadgeShape.Heater ? 0.06f : 0f;
         var letters = new SdfField(S, S, 10f) { Scale = capPx, Slant = 0.1f };
         letters.Origin = new Vector2(S * 0.5f - (width + 0.05f) * capPx * 0.5f, S * 0.5f + lift * f.Scale - capPx * 0.5f);
-        letters.Union(word);
+        letters.UnionCoarse(word);
         c.Fill(letters, Ink, 4f);
         float base0 = letters.Origin.Y;
         c.Fill(letters, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>

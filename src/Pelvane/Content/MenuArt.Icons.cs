@@ -22,7 +22,7 @@ public static partial class MenuArt
         for (int i = 0; i < layers.Count; i++)
         {
             fields[i] = new SdfField(S, S, 8f) { Origin = all.Origin, Scale = all.Scale }.Union(layers[i].Shape);
-            all.Union(layers[i].Shape);
+            all.Union(fields[i]);
         }
         // a soft shadow below, so light symbols lift off light and dark faces alike
         c.Shadow(all, 1f, 4, new Color(0f, 0f, 0f, 0.4f), 0, -3);

@@ -78,18 +78,18 @@ public static partial class MenuArt
         var word = Word("PELVANE", t, gap, out float wordW);
         var letters = new SdfField(LogoW, LogoH, 12f) { Scale = cap, Slant = slant };
         letters.Origin = new Vector2(LogoW * 0.5f - (wordW + slant * 0.5f) * cap * 0.5f, 62f);
-        letters.Union(word);
+        letters.UnionCoarse(word);
 
         var figure = new SdfField(LogoW, LogoH, 12f);
         var body = Figure(out var ball, out var band, out var shirtShape, out var pantsShape);
-        figure.Union(body);
-        var ballField = new SdfField(LogoW, LogoH, 12f).Union(ball);
+        figure.UnionCoarse(body);
+        var ballField = new SdfField(LogoW, LogoH, 12f).UnionCoarse(ball);
         var bandField = new SdfField(LogoW, LogoH, 6f).Union(band);
 
         var c = new PaintCanvas(LogoW, LogoH);
 
         // a soft shadow under everything
-        var withBall = new SdfField(LogoW, LogoH, 12f).Union(body).Union(ball);
+        var withBall = new SdfField(LogoW, LogoH, 12f).Union(figure).Union(ballField);
         c.Shadow(letters, rim, 7, new Color(0f, 0f, 0f, 0.55f), 5, -9, withBall, rim - 1f);
 
         // the letters stand out as blocks: a dark extrusion down and to the right

@@ -403,6 +403,14 @@ internal sealed class SdfField
 
     public float At(int x, int y) => D[y * W + x];
 
+    /// <summary>Empties the field again (only where shapes reached), to paint the next shape with it.</summary>
+    public SdfField Reset()
+    {
+        for (int y = Y0; y <= Y1; y++) Array.Fill(D, Band, y * W + X0, X1 - X0 + 1);
+        X0 = Y0 = 0; X1 = Y1 = -1;
+        return this;
+    }
+
     public SdfField Union(Sdf s)
     {
         // the parts of a union one by one, each over its own bounds only
@@ -412,6 +420,75 @@ internal sealed class SdfField
     }
     public SdfField Subtract(Sdf s) { Apply(s, 1); return this; }
 
+    /// <summary>Adds another field's shapes (the nearer distance wins), over that field's bounds.</summary>
+    public SdfField Union(SdfField other)
+    {
+        if (other.X1 < other.X0) return this;
+        for (int y = other.Y0; y <= other.Y1; y++)
+            for (int x = other.X0; x <= other.X1; x++) { int i = y * W + x; D[i] = MathF.Min(D[i], other.D[i]); }
+        Grow(other.X0, other.Y0, other.X1, other.Y1);
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a large shape worked out on every other pixel and filled in between: distances blend
+    /// smoothly, so the edges stay crisp at a quarter of the cost.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public SdfField UnionCoarse(Sdf s)
+    {
+        if (s is SdfUnion u) { foreach (var p in u.Parts) UnionCoarse(p); return this; }
+        if (!PixelBounds(s, out int x0, out int y0, out int x1, out int y1)) return this;
+        int cw = (x1 - x0) / 2 + 2, ch = (y1 - y0) / 2 + 2;
+        var g = new float[cw * ch];
+        float inv = 1f / Scale, band = Band;
+        for (int j = 0; j < ch; j++)
+        {
+            float v = (y0 + 2 * j + 0.5f - Origin.Y) * inv;
+            for (int i = 0; i < cw; i++)
+            {
+                float uu = (x0 + 2 * i + 0.5f - Origin.X) * inv - Slant * v;
+                float d = s.Distance(uu, v) * Scale;
+                g[j * cw + i] = d < -band - 2f ? -band - 2f : d > band + 2f ? band + 2f : d;
+            }
+        }
+        for (int y = y0; y <= y1; y++)
+        {
+            int j = (y - y0) >> 1;
+            float ty = ((y - y0) & 1) * 0.5f;
+            int row = y * W;
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = (x - x0) >> 1;
+                float tx = ((x - x0) & 1) * 0.5f;
+                int k = j * cw + i;
+                float a = g[k] + (g[k + 1] - g[k]) * tx, b = g[k + cw] + (g[k + cw + 1] - g[k + cw]) * tx;
+                float d = a + (b - a) * ty;
+                d = d < -band ? -band : d > band ? band : d;
+                if (d < D[row + x]) D[row + x] = d;
+            }
+        }
+        Grow(x0, y0, x1, y1);
+        return this;
+    }
+
+    private void Grow(int x0, int y0, int x1, int y1)
+    {
+        if (X1 < X0) { X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; }
+        else { X0 = Math.Min(X0, x0); Y0 = Math.Min(Y0, y0); X1 = Math.Max(X1, x1); Y1 = Math.Max(Y1, y1); }
+    }
+
+    private bool PixelBounds(Sdf s, out int x0, out int y0, out int x1, out int y1)
+    {
+        var b = s.Bounds;
+        float m = Band + 2f;
+        float ya = Origin.Y + b.Y * Scale, yb = Origin.Y + b.W * Scale;
+        float xa = Origin.X + (b.X + Slant * (Slant >= 0f ? b.Y : b.W)) * Scale, xb = Origin.X + (b.Z + Slant * (Slant >= 0f ? b.W : b.Y)) * Scale;
+        x0 = Math.Max(0, (int)MathF.Floor(xa - m)); x1 = Math.Min(W - 1, (int)MathF.Ceiling(xb + m));
+        y0 = Math.Max(0, (int)MathF.Floor(ya - m)); y1 = Math.Min(H - 1, (int)MathF.Ceiling(yb + m));
+        return x1 >= x0 && y1 >= y0;
+    }
+
     /// <summary>Keeps only what lies inside s, over the whole picture.</summary>
     public SdfField Intersect(Sdf s) { Apply(s, 2); return this; }
 
@@ -420,16 +497,7 @@ internal sealed class SdfField
     {
         int x0, y0, x1, y1;
         if (op == 2) { x0 = X0; y0 = Y0; x1 = X1; y1 = Y1; }
-        else
-        {
-            var b = s.Bounds;
-            float m = Band + 2f;
-            float ya = Origin.Y + b.Y * Scale, yb = Origin.Y + b.W * Scale;
-            float xa = Origin.X + (b.X + Slant * MathF.Min(b.Y, b.W)) * Scale, xb = Origin.X + (b.Z + Slant * MathF.Max(b.Y, b.W)) * Scale;
-            if (Slant < 0f) { xa = Origin.X + (b.X + Slant * b.W) * Scale; xb = Origin.X + (b.Z + Slant * b.Y) * Scale; }
-            x0 = Math.Max(0, (int)MathF.Floor(xa - m)); x1 = Math.Min(W - 1, (int)MathF.Ceiling(xb + m));
-            y0 = Math.Max(0, (int)MathF.Floor(ya - m)); y1 = Math.Min(H - 1, (int)MathF.Ceiling(yb + m));
-        }
+        else if (!PixelBounds(s, out x0, out y0, out x1, out y1)) return;
         if (x1 < x0 || y1 < y0) return;
         float inv = 1f / Scale, band = Band;
         for (int y = y0; y <= y1; y++)
@@ -446,11 +514,7 @@ internal sealed class SdfField
                 D[i] = op == 0 ? MathF.Min(D[i], d) : op == 1 ? MathF.Max(D[i], -d) : MathF.Max(D[i], d);
             }
         }
-        if (op == 0)
-        {
-            if (X1 < X0) { X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; }
-            else { X0 = Math.Min(X0, x0); Y0 = Math.Min(Y0, y0); X1 = Math.Max(X1, x1); Y1 = Math.Max(Y1, y1); }
-        }
+        if (op == 0) Grow(x0, y0, x1, y1);
     }
 
     /// <summary>Outward normal from neighbouring distances.</summary>
@@ -619,6 +683,7 @@ internal sealed class PaintCanvas
         {
             float a = A[i];
             if (a < 0.5f / 255f) { px[i] = new Color32(br, bg, bb, 0); continue; }
+            if (a >= 254.5f / 255f) { px[i] = new Color32(ToByte(R[i]), ToByte(G[i]), ToByte(B[i]), 255); continue; }
             float inv = 1f / a;
             px[i] = new Color32(ToByte(R[i] * inv), ToByte(G[i] * inv), ToByte(B[i] * inv), ToByte(a));
         }

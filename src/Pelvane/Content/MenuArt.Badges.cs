@@ -144,14 +144,14 @@ public static partial class MenuArt
 
         // the initials, as big as the inside allows
         string text = Initials(season.seasonName.Length > 0 ? season.seasonName : season.name);
-        var word = Word(text, 0.25f, 0.08f, out float width);
+        var word = Word(text, 0.23f, 0.08f, out float width);
         float capPx = MathF.Min(0.6f * f.Scale, 1.05f * f.Scale / MathF.Max(0.5f, width));
         if (look.Form is BadgeShape.Diamond or BadgeShape.Shield or BadgeShape.Heater) capPx *= 0.85f;
         float lift = season.isNational ? -0.12f : look.Form is BadgeShape.Shield or BadgeShape.Heater ? 0.06f : 0f;
         var letters = new SdfField(S, S, 10f) { Scale = capPx, Slant = 0.1f };
         letters.Origin = new Vector2(S * 0.5f - (width + 0.05f) * capPx * 0.5f, S * 0.5f + lift * f.Scale - capPx * 0.5f);
         letters.UnionCoarse(word);
-        c.Fill(letters, Ink, 4f);
+        c.Fill(letters, Ink, 3f);
         float base0 = letters.Origin.Y;
         c.Fill(letters, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {

@@ -46,7 +46,7 @@ public static partial class MenuArt
                          Cut(Frame(0f, 0f, W, mid + h, t, r * 0.7f, r * 0.7f, r, r), RBox(-1f, t + 0.08f, t + 0.01f, 3f, 0f))),
             'T' => Union(HBar(1f - h, 0f, W), Stem(W * 0.5f)),
             'U' => Cut(Frame(0f, 0f, W, 2f, t, 0f, 0f, r, r), RBox(-1f, 1f, 3f, 3f, 0f)),
-            'V' => Union(Para(tv * 0.5f, 1f, W * 0.5f - t * 0.42f + tv * 0.5f, 0f, tv), Para(W - tv * 0.5f, 1f, W * 0.5f + t * 0.42f - tv * 0.5f, 0f, tv)),
+            'V' => Poly(0f, 1f, tv, 1f, W * 0.5f, 1f - (W * 0.5f - tv) / (W * 0.5f - t * 0.22f), W - tv, 1f, W, 1f, W * 0.5f + t * 0.22f, 0f, W * 0.5f - t * 0.22f, 0f),
             'W' => Union(Para(tv * 0.45f, 1f, W * 0.27f, 0f, tv * 0.9f), Para(W * 0.5f, 0.74f, W * 0.27f + tv * 0.2f, 0f, tv * 0.9f),
                          Para(W * 0.5f, 0.74f, W * 0.73f - tv * 0.2f, 0f, tv * 0.9f), Para(W - tv * 0.45f, 1f, W * 0.73f, 0f, tv * 0.9f)),
             'X' => Union(Para(tv * 0.5f, 1f, W - tv * 0.5f, 0f, tv), Para(W - tv * 0.5f, 1f, tv * 0.5f, 0f, tv)),

@@ -101,7 +101,7 @@ public static partial class MenuArt
         var outline = BadgeOutline(look.Form);
         var f = SdfField.Centred(S, 20f);
         f.Scale *= 0.94f;
-        f.Union(outline);
+        f.UnionCoarse(outline);
         var c = new PaintCanvas(S, S);
         float px = f.Scale / 100f; // pixels per hundredth of the half size
 

@@ -90,10 +90,11 @@ public static partial class MenuArt
         {
             case MenuIcon.Tutorial:
                 {
-                    // a pea whistle on its cord
-                    var body = Union(Circle(-0.12f, -0.18f, 0.46f), RBox(-0.1f, 0.0f, 0.82f, 0.28f, 0.06f));
-                    var whistle = Cut(body, Union(Circle(-0.12f, -0.18f, 0.2f), Box(0.55f, 0.28f, 0.12f, 0.08f)));
-                    return [new(Arc(-0.55f, 0.55f, 0.22f, 0.05f, -0.6f, pi * 1.6f), 0.75f), new(whistle, 1f, 0.05f), new(Circle(-0.12f, -0.18f, 0.12f), 0.7f)];
+                    // a pea whistle on its cord, centred in the square
+                    var body = Union(Circle(-0.08f, -0.22f, 0.48f), RBox(-0.06f, -0.02f, 0.88f, 0.28f, 0.06f));
+                    var whistle = Cut(body, Union(Circle(-0.08f, -0.22f, 0.21f), Box(0.62f, 0.28f, 0.12f, 0.08f)));
+                    var cord = Union(Arc(-0.5f, 0.5f, 0.24f, 0.05f, -0.5f, pi * 1.55f), Capsule(-0.5f + 0.24f * MathF.Cos(-0.5f), 0.5f + 0.24f * MathF.Sin(-0.5f), -0.2f, 0.16f, 0.05f));
+                    return [new(cord, 0.75f), new(whistle, 1f, 0.05f), new(Circle(-0.08f, -0.22f, 0.12f), 0.7f)];
                 }
             case MenuIcon.QuickGame:
                 {

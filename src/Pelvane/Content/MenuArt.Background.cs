@@ -17,7 +17,7 @@ public static partial class MenuArt
 
     private static Vector2 Project(float x, float h, float z) => new(BackW * 0.5f + Focal * (x - EyeX) / z, HorizonY + Focal * (h - EyeHeight) / z);
 
-    // lamps under the far roof (court x, height, depth) and a nearer row above the picture, whose light spills in
+    // lamps under the far roof (court x, height, depth), and a nearer, brighter row below them
     private static readonly Vector3[] lamps = MakeLamps();
 
     private static Vector3[] MakeLamps()

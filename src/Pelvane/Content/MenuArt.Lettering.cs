@@ -28,7 +28,7 @@ public static partial class MenuArt
             'B' => Union(Frame(0f, mid - h, W * 0.94f, 1f, t, s, r * 0.8f, r * 0.8f, s), Frame(0f, 0f, W, mid + h, t, s, r * 0.8f, r * 0.8f, s)),
             'C' => Cut(Frame(0f, 0f, W, 1f, t, r, r, r, r), RBox(W - t - 0.01f, 0.36f, W + 1f, 0.64f, 0f)),
             'D' => Frame(0f, 0f, W, 1f, t, s, r * 1.3f, r * 1.3f, s),
-            'E' => Union(LeftStem(), HBar(1f - h, h, W - h * 0f), HBar(mid, h, W * 0.82f), HBar(h, h, W)),
+            'E' => Union(LeftStem(), HBar(1f - h, h, W), HBar(mid, h, W * 0.82f), HBar(h, h, W)),
             'F' => Union(LeftStem(), HBar(1f - h, h, W), HBar(mid - 0.02f, h, W * 0.85f)),
             'G' => Union(Cut(Frame(0f, 0f, W, 1f, t, r, r, r, r), RBox(W - t - 0.01f, 0.54f, W + 1f, 0.74f, 0f)), RBox(W * 0.44f, 0.54f - t * 0.62f, W, 0.54f, s)),
             'H' => Union(LeftStem(), RightStem(), HBar(mid, h, W - h)),

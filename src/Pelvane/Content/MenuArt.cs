@@ -200,8 +200,8 @@ public static partial class MenuArt
             seam = MathF.Min(seam, MathF.Abs(MathF.Sqrt((u + 1.05f) * (u + 1.05f) + v * v) - 0.72f));
             float shade = 1.05f - 0.35f * MathF.Sqrt(MathF.Max(0f, (px - 0.3f) * (px - 0.3f) + (py + 0.35f) * (py + 0.35f))) * 0.8f;
             var col = leather * shade;
-            float spec = MathF.Max(0f, 1f - MathF.Sqrt((px + 0.35f) * (px + 0.35f) + (py - 0.4f) * (py - 0.4f)) / 0.35f);
-            col = Color.Lerp(col, new Color(1f, 0.85f, 0.65f), spec * 0.5f);
+            float shine = MathF.Max(0f, 1f - MathF.Sqrt((px + 0.35f) * (px + 0.35f) + (py - 0.4f) * (py - 0.4f)) / 0.35f);
+            col = Color.Lerp(col, new Color(1f, 0.85f, 0.65f), shine * 0.5f);
             float k = 1f - TexturePaint.Smooth(0.04f, 0.08f, seam);
             return Color.Lerp(col, Ink, k * 0.9f).WithAlpha(1f);
         });

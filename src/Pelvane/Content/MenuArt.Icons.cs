@@ -21,7 +21,7 @@ public static partial class MenuArt
         var all = new SdfField(S, S, 8f) { Origin = new Vector2(S * 0.5f, S * 0.5f), Scale = S * 0.5f * 0.86f };
         for (int i = 0; i < layers.Count; i++)
         {
-            fields[i] = new SdfField(S, S, 8f) { Origin = all.Origin, Scale = all.Scale }.Union(layers[i].Shape);
+            fields[i] = new SdfField(S, S, 8f) { Origin = all.Origin, Scale = all.Scale }.UnionCoarse(layers[i].Shape);
             all.Union(fields[i]);
         }
         // a soft shadow below, so light symbols lift off light and dark faces alike

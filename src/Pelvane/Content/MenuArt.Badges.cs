@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pelvane.Engine;
 using static Pelvane.Sdf;
@@ -93,26 +94,24 @@ public static partial class MenuArt
         return Polygon(v);
     }
 
-    private static Texture PaintBadge(SeasonDefinition season)
+    internal static Texture PaintBadge(SeasonDefinition season)
     {
         const int S = BadgeSize;
         var look = LookOf(season);
         var outline = BadgeOutline(look.Form);
         var f = SdfField.Centred(S, 20f);
         f.Scale *= 0.94f;
-        f.Union(outline);
+        f.UnionCoarse(outline);
         var c = new PaintCanvas(S, S);
         float px = f.Scale / 100f; // pixels per hundredth of the half size
 
-        var shadow = f.Mask(2f);
-        TexturePaint.Blur(shadow, S, S, 4);
-        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.45f), 0, -4);
+        c.Shadow(f, 2f, 5, new Color(0f, 0f, 0f, 0.45f), 0, -4);
 
         // the metal rim, lit from above
         c.Fill(f, Ink, 2.5f);
         var rimLight = Color.Lerp(look.Rim, Color.White, 0.45f);
         var rimDark = look.Rim * 0.62f;
-        c.Fill(f, (x, y, d) =>
+        c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float v = (y + 0.5f) / S;
             return Color.Lerp(rimDark, rimLight, v).WithAlpha(1f);
@@ -122,7 +121,7 @@ public static partial class MenuArt
         float rim = 9f * px;
         var main = look.Main;
         var seamCol = main * 0.72f;
-        c.Fill(f, (x, y, d) =>
+        c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float u = (x + 0.5f - S * 0.5f) / (S * 0.5f), v = (y + 0.5f - S * 0.5f) / (S * 0.5f);
             var col = Color.Lerp(main * 0.78f, Color.Lerp(main, Color.White, 0.18f), (v + 1f) * 0.5f);
@@ -145,16 +144,16 @@ public static partial class MenuArt
 
         // the initials, as big as the inside allows
         string text = Initials(season.seasonName.Length > 0 ? season.seasonName : season.name);
-        var word = Word(text, 0.28f, 0.08f, out float width);
+        var word = Word(text, 0.23f, 0.08f, out float width);
         float capPx = MathF.Min(0.6f * f.Scale, 1.05f * f.Scale / MathF.Max(0.5f, width));
         if (look.Form is BadgeShape.Diamond or BadgeShape.Shield or BadgeShape.Heater) capPx *= 0.85f;
         float lift = season.isNational ? -0.12f : look.Form is BadgeShape.Shield or BadgeShape.Heater ? 0.06f : 0f;
         var letters = new SdfField(S, S, 10f) { Scale = capPx, Slant = 0.1f };
         letters.Origin = new Vector2(S * 0.5f - (width + 0.05f) * capPx * 0.5f, S * 0.5f + lift * f.Scale - capPx * 0.5f);
-        letters.Union(word);
-        c.Fill(letters, Ink, 4f);
+        letters.UnionCoarse(word);
+        c.Fill(letters, Ink, 3f);
         float base0 = letters.Origin.Y;
-        c.Fill(letters, (x, y, d) =>
+        c.Fill(letters, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float v = (y + 0.5f - base0) / capPx;
             return Color.Lerp(new Color(0.85f, 0.86f, 0.9f), Color.White, v).WithAlpha(1f);

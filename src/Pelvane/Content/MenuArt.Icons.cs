@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pelvane.Engine;
 using static Pelvane.Sdf;
@@ -11,7 +12,7 @@ public static partial class MenuArt
     /// <summary>One part of a symbol: its shape, its grey, and the clear gap cut round it into what lies below.</summary>
     private readonly record struct Layer(Sdf Shape, float Tone = 1f, float Gap = 0f);
 
-    private static Texture PaintIcon(MenuIcon icon)
+    internal static Texture PaintIcon(MenuIcon icon)
     {
         var layers = IconLayers(icon);
         const int S = IconSize;
@@ -20,20 +21,18 @@ public static partial class MenuArt
         var all = new SdfField(S, S, 8f) { Origin = new Vector2(S * 0.5f, S * 0.5f), Scale = S * 0.5f * 0.86f };
         for (int i = 0; i < layers.Count; i++)
         {
-            fields[i] = new SdfField(S, S, 8f) { Origin = all.Origin, Scale = all.Scale }.Union(layers[i].Shape);
-            all.Union(layers[i].Shape);
+            fields[i] = new SdfField(S, S, 8f) { Origin = all.Origin, Scale = all.Scale }.UnionCoarse(layers[i].Shape);
+            all.Union(fields[i]);
         }
         // a soft shadow below, so light symbols lift off light and dark faces alike
-        var shadow = all.Mask(1f);
-        TexturePaint.Blur(shadow, S, S, 3);
-        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.4f), 0, -3);
+        c.Shadow(all, 1f, 4, new Color(0f, 0f, 0f, 0.4f), 0, -3);
         var light = Vector2.Normalize(new Vector2(-0.4f, 0.9f));
         for (int i = 0; i < layers.Count; i++)
         {
             var f = fields[i];
             var layer = layers[i];
             if (layer.Gap > 0f) c.Erase(f, layer.Gap * all.Scale);
-            c.Fill(f, (x, y, d) =>
+            c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
             {
                 float v = (y + 0.5f) / S;
                 float k = layer.Tone * (0.82f + 0.18f * v);
@@ -91,10 +90,11 @@ public static partial class MenuArt
         {
             case MenuIcon.Tutorial:
                 {
-                    // a pea whistle on its cord
-                    var body = Union(Circle(-0.12f, -0.18f, 0.46f), RBox(-0.1f, 0.0f, 0.82f, 0.28f, 0.06f));
-                    var whistle = Cut(body, Union(Circle(-0.12f, -0.18f, 0.2f), Box(0.55f, 0.28f, 0.12f, 0.08f)));
-                    return [new(Arc(-0.55f, 0.55f, 0.22f, 0.05f, -0.6f, pi * 1.6f), 0.75f), new(whistle, 1f, 0.05f), new(Circle(-0.12f, -0.18f, 0.12f), 0.7f)];
+                    // a pea whistle on its cord, centred in the square
+                    var body = Union(Circle(-0.08f, -0.22f, 0.48f), RBox(-0.06f, -0.02f, 0.88f, 0.28f, 0.06f));
+                    var whistle = Cut(body, Union(Circle(-0.08f, -0.22f, 0.21f), Box(0.62f, 0.28f, 0.12f, 0.08f)));
+                    var cord = Union(Arc(-0.5f, 0.5f, 0.24f, 0.05f, -0.5f, pi * 1.55f), Capsule(-0.5f + 0.24f * MathF.Cos(-0.5f), 0.5f + 0.24f * MathF.Sin(-0.5f), -0.2f, 0.16f, 0.05f));
+                    return [new(cord, 0.75f), new(whistle, 1f, 0.05f), new(Circle(-0.08f, -0.22f, 0.12f), 0.7f)];
                 }
             case MenuIcon.QuickGame:
                 {
@@ -106,15 +106,19 @@ public static partial class MenuArt
                 }
             case MenuIcon.Leagues:
                 {
+                    // a laurel round the cup: pointed leaves along two curving branches
                     var leaves = new List<Sdf>();
+                    var leaf = Clip(Circle(0f, -0.09f, 0.17f), Circle(0f, 0.09f, 0.17f));
                     for (int side = -1; side <= 1; side += 2)
                     {
-                        leaves.Add(Arc(0f, 0.05f, 0.8f, 0.035f, side < 0 ? pi * 0.95f : -pi * 0.42f, side < 0 ? pi * 1.42f : pi * 0.05f));
+                        float a0 = side < 0 ? pi * 1.38f : -pi * 0.38f, a1 = side < 0 ? pi * 0.92f : pi * 0.08f;
+                        leaves.Add(Arc(0f, 0.1f, 0.78f, 0.035f, MathF.Min(a0, a1), MathF.Max(a0, a1)));
                         for (int i = 0; i < 5; i++)
                         {
-                            float a = side < 0 ? pi * (1.0f + i * 0.1f) : pi * (0f - i * 0.1f);
-                            float lx = 0.8f * MathF.Cos(a), ly = 0.05f + 0.8f * MathF.Sin(a);
-                            leaves.Add(Ellipse(0f, 0f, 0.16f, 0.07f).Transform(lx, ly, 1f, a + side * 1.1f));
+                            float a = a0 + (a1 - a0) * (0.1f + i * 0.2f);
+                            float lx = 0.8f * MathF.Cos(a), ly = 0.1f + 0.8f * MathF.Sin(a);
+                            // each leaf points along the branch, tipped outward
+                            leaves.Add(leaf.Transform(lx, ly, 1f, a + pi * 0.5f * side - 0.5f * side));
                         }
                     }
                     return [new(Union([.. leaves]), 0.7f), new(Cup(0f, 0.02f, 1.05f), 1f, 0.05f)];
@@ -131,19 +135,20 @@ public static partial class MenuArt
                 }
             case MenuIcon.SkillGame:
                 {
-                    var board = Cut(RBox(-0.7f, 0.1f, 0.7f, 0.95f, 0.08f), Union(RBox(-0.6f, 0.2f, 0.6f, 0.85f, 0.04f)));
-                    var square = Frame(-0.25f, 0.1f, 0.25f, 0.5f, 0.07f, 0f, 0f, 0f, 0f);
-                    var ball = Cut(Circle(0f, 0.18f, 0.3f), Union(Bar(-0.32f, 0.18f, 0.32f, 0.18f, 0.025f, 0f, 0f), Bar(0f, -0.15f, 0f, 0.5f, 0.025f, 0f, 0f)));
-                    var rim = Bar(-0.46f, -0.05f, 0.46f, -0.05f, 0.07f, 0f, 0f, 0.07f);
+                    // the ball drops through the ring: the ring's back behind it, its front before it
+                    var board = Frame(-0.72f, 0.05f, 0.72f, 0.95f, 0.08f, 0.06f, 0.06f, 0.06f, 0.06f);
+                    var ball = Cut(Circle(0f, 0.2f, 0.3f), Union(Bar(-0.32f, 0.2f, 0.32f, 0.2f, 0.028f, 0f, 0f), Arc(-0.44f, 0.2f, 0.36f, 0.028f, -0.9f, 0.9f), Arc(0.44f, 0.2f, 0.36f, 0.028f, pi - 0.9f, pi + 0.9f)));
+                    var ringBack = Clip(new SdfEllipseRing(new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(0.44f, 0.12f), 0.05f), Box(0f, 0.2f, 0.6f, 0.2f));
+                    var ringFront = Clip(new SdfEllipseRing(new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(0.44f, 0.12f), 0.06f), Box(0f, -0.2f, 0.6f, 0.2f));
                     var net = new List<Sdf>();
                     for (int i = 0; i < 4; i++)
                     {
-                        float xt = -0.38f + 0.253f * i, xb = -0.22f + 0.147f * i;
-                        net.Add(Capsule(xt, -0.08f, xb + 0.147f, -0.7f, 0.035f));
-                        net.Add(Capsule(xt + 0.253f, -0.08f, xb, -0.7f, 0.035f));
+                        float xt = -0.4f + 0.267f * i, xb = -0.24f + 0.16f * i;
+                        net.Add(Capsule(xt, -0.1f, xb + 0.16f, -0.72f, 0.035f));
+                        net.Add(Capsule(xt + 0.267f, -0.1f, xb, -0.72f, 0.035f));
                     }
-                    return [new(Union(board, square), 0.65f), new(Union([.. net]), 0.8f), new(ball, 1f, 0.05f), new(rim, 1f, 0.05f),
-                        new(Union(Capsule(-0.14f, 0.62f, -0.14f, 0.78f, 0.04f), Capsule(0.14f, 0.62f, 0.14f, 0.78f, 0.04f)), 1f, 0.04f)];
+                    var drops = Union(Capsule(-0.12f, 0.66f, -0.12f, 0.84f, 0.045f), Capsule(0.12f, 0.66f, 0.12f, 0.84f, 0.045f));
+                    return [new(board, 0.55f), new(ringBack, 0.8f), new(Union([.. net]), 0.8f), new(ball, 1f, 0.05f), new(ringFront, 1f, 0.05f), new(drops, 0.9f)];
                 }
             case MenuIcon.Graveyard:
                 {
@@ -157,10 +162,11 @@ public static partial class MenuArt
                 {
                     var jersey = Cut(RBox(-0.62f, -0.85f, 0.38f, 0.72f, 0.08f),
                         Union(Circle(-0.12f, 0.86f, 0.28f), Circle(-0.78f, 0.5f, 0.3f), Circle(0.54f, 0.5f, 0.3f)));
-                    var stripe = Box(-0.12f, -0.1f, 0.16f, 0.3f, 0.03f);
+                    // the collar and arm holes trimmed with a thin clear line
+                    var trim = Union(Ring(-0.12f, 0.86f, 0.34f, 0.025f), Ring(-0.78f, 0.5f, 0.36f, 0.025f), Ring(0.54f, 0.5f, 0.36f, 0.025f));
                     var pencil = Union(Bar(0.05f, -0.6f, 0.72f, 0.07f, 0.12f, 0f, 0f, 0.02f), Poly(-0.04f, -0.51f, 0.14f, -0.69f, -0.12f, -0.77f));
                     var eraser = Bar(0.72f, 0.07f, 0.86f, 0.21f, 0.12f, 0f, 0f, 0.06f);
-                    return [new(Cut(jersey, stripe), 1f), new(pencil, 0.92f, 0.07f), new(eraser, 0.65f)];
+                    return [new(Cut(jersey, trim), 1f), new(pencil, 0.92f, 0.07f), new(eraser, 0.65f)];
                 }
             case MenuIcon.Rewards:
                 {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pelvane.Engine;
 using static Pelvane.Sdf;
@@ -70,37 +71,33 @@ public static partial class MenuArt
 
     private const int LogoW = 1024, LogoH = 448;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture PaintLogo()
     {
         const float cap = 150f, t = 0.25f, gap = 0.07f, slant = 0.18f, rim = 7f;
         var word = Word("PELVANE", t, gap, out float wordW);
-        var letters = new SdfField(LogoW, LogoH, 24f) { Scale = cap, Slant = slant };
+        var letters = new SdfField(LogoW, LogoH, 12f) { Scale = cap, Slant = slant };
         letters.Origin = new Vector2(LogoW * 0.5f - (wordW + slant * 0.5f) * cap * 0.5f, 62f);
-        letters.Union(word);
+        letters.UnionCoarse(word);
 
-        var figure = new SdfField(LogoW, LogoH, 24f);
-        var body = Figure(out var ball, out var band);
-        figure.Union(body);
-        var ballField = new SdfField(LogoW, LogoH, 24f).Union(ball);
+        var figure = new SdfField(LogoW, LogoH, 12f);
+        var body = Figure(out var ball, out var band, out var shirtShape, out var pantsShape);
+        figure.UnionCoarse(body);
+        var ballField = new SdfField(LogoW, LogoH, 12f).UnionCoarse(ball);
         var bandField = new SdfField(LogoW, LogoH, 6f).Union(band);
 
         var c = new PaintCanvas(LogoW, LogoH);
 
         // a soft shadow under everything
-        var all = letters.Mask(rim);
-        var fig = figure.Mask(rim - 1f);
-        var bm = ballField.Mask(rim - 1f);
-        for (int i = 0; i < all.Length; i++) all[i] = MathF.Max(all[i], MathF.Max(fig[i], bm[i]));
-        var shadow = (float[])all.Clone();
-        TexturePaint.Blur(shadow, LogoW, LogoH, 7);
-        c.FillMask(shadow, new Color(0f, 0f, 0f, 0.55f), 5, -9);
+        var withBall = new SdfField(LogoW, LogoH, 12f).Union(figure).Union(ballField);
+        c.Shadow(letters, rim, 7, new Color(0f, 0f, 0f, 0.55f), 5, -9, withBall, rim - 1f);
 
         // the letters stand out as blocks: a dark extrusion down and to the right
         var rimMask = letters.Mask(rim);
         var depth = new float[rimMask.Length];
         const int steps = 11;
-        for (int y = 0; y < LogoH; y++)
-            for (int x = 0; x < LogoW; x++)
+        for (int y = Math.Max(0, letters.Y0 - steps); y <= letters.Y1; y++)
+            for (int x = letters.X0; x <= Math.Min(LogoW - 1, letters.X1 + steps); x++)
             {
                 float m = 0f;
                 for (int k = 1; k <= steps && m < 1f; k++)
@@ -118,7 +115,7 @@ public static partial class MenuArt
         var deep = new Color(0.86f, 0.32f, 0.1f);
         float y0 = letters.Origin.Y, light = 0.9f;
         var L = Vector2.Normalize(new Vector2(-0.45f, 0.9f));
-        c.Fill(letters, (x, y, d) =>
+        c.Fill(letters, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float v = (y + 0.5f - y0) / cap; // 0 at the baseline, 1 at the cap line
             var col = v > 0.55f ? Color.Lerp(Accent, top, (v - 0.55f) / 0.45f) : Color.Lerp(deep, Accent, v / 0.55f);
@@ -135,14 +132,23 @@ public static partial class MenuArt
         // the figure over the word, in the same rim
         c.Fill(figure, Ink, rim - 1f);
         c.Fill(ballField, Ink, rim - 1f);
-        c.Fill(figure, (x, y, d) =>
+        c.Fill(figure, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float edge = 1f - TexturePaint.Smooth(0f, 5f, -d);
             float lit = edge > 0f ? Vector2.Dot(figure.Normal(x, y), L) : 0f;
             float k = 0.93f + 0.07f * lit * edge - (lit < 0f ? 0.1f * edge * -lit : 0f);
             return new Color(k, k * 0.98f, k * 0.96f);
         });
+        // the kit: a blue shirt and darker pants, shaded from above
+        var shirt = new SdfField(LogoW, LogoH, 4f).Union(shirtShape);
+        var pants = new SdfField(LogoW, LogoH, 4f).Union(pantsShape);
+        var kit = new Color(0.2f, 0.44f, 0.88f);
+        c.Fill(pants, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(new Color(0.08f, 0.15f, 0.38f), new Color(0.15f, 0.26f, 0.6f), (y - 225f) / 50f));
+        c.Fill(shirt, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(kit * 0.72f, Color.Lerp(kit, Color.White, 0.2f), (y - 255f) / 90f).WithAlpha(1f));
         c.Fill(bandField, Accent);
+        // two dot eyes on the side it faces
+        var eyes = new SdfField(LogoW, LogoH, 4f).Union(Circle(643f, 360f, 3.4f)).Union(Circle(655f, 357f, 3.4f));
+        c.Fill(eyes, Ink);
         PaintBall(c, ballField, ballCentre, ballRadius);
         return c.ToTexture("Logo", Ink);
     }
@@ -150,42 +156,39 @@ public static partial class MenuArt
     private static Vector2 ballCentre;
     private static float ballRadius;
 
-    /// <summary>The leaping figure in logo pixels: big head, capsule limbs, the ball held high.</summary>
-    private static Sdf Figure(out Sdf ball, out Sdf band)
+    /// <summary>
+    /// The leaping figure in logo pixels: big head, capsule limbs in kit colours (shirt on the torso and
+    /// upper arms, pants on the thighs), the ball held high with speed lines behind it.
+    /// </summary>
+    private static Sdf Figure(out Sdf ball, out Sdf band, out Sdf shirt, out Sdf pants)
     {
         const float limb = 9.5f;
         var hip = new Vector2(592f, 262f);
         var neck = new Vector2(616f, 318f);
         var head = new Vector2(630f, 356f);
         const float headR = 29f;
-        Sdf Limb(Vector2 a, Vector2 b, float r = limb) => Capsule(a.X, a.Y, b.X, b.Y, r);
+        static Sdf Limb(Vector2 a, Vector2 b, float r = limb) => Capsule(a.X, a.Y, b.X, b.Y, r);
         var shoulder = new Vector2(613f, 312f);
-        var parts = new List<Sdf>
-        {
-            Limb(hip, neck, 13f),
-            Circle(head.X, head.Y, headR),
-            // front leg tucked, back leg trailing
-            Limb(hip, new Vector2(626f, 252f)), Limb(new Vector2(626f, 252f), new Vector2(612f, 220f)),
-            Limb(hip, new Vector2(562f, 244f)), Limb(new Vector2(562f, 244f), new Vector2(530f, 236f)),
-            // the ball arm reaches up and forward, the other swings back
-            Limb(shoulder, new Vector2(644f, 346f)), Limb(new Vector2(644f, 346f), new Vector2(666f, 382f)),
-            Limb(shoulder, new Vector2(586f, 298f)), Limb(new Vector2(586f, 298f), new Vector2(560f, 314f)),
-            Circle(666f, 382f, 11f), Circle(560f, 314f, 10f),
-        };
+        Vector2 knee1 = new(626f, 252f), foot1 = new(612f, 220f), knee2 = new(562f, 244f), foot2 = new(530f, 236f);
+        Vector2 elbow1 = new(644f, 346f), hand1 = new(666f, 382f), elbow2 = new(586f, 298f), hand2 = new(560f, 314f);
+        shirt = Union(Limb(hip, neck, 13f), Limb(shoulder, elbow1), Limb(shoulder, elbow2));
+        pants = Union(Limb(hip, knee1, limb + 0.5f), Limb(hip, knee2, limb + 0.5f), Circle(hip.X, hip.Y, 14f));
+        var rest = Union(Circle(head.X, head.Y, headR),
+            Limb(knee1, foot1), Limb(knee2, foot2), Limb(elbow1, hand1), Limb(elbow2, hand2),
+            Circle(hand1.X, hand1.Y, 11f), Circle(hand2.X, hand2.Y, 10f));
         ballCentre = new Vector2(684f, 398f);
         ballRadius = 23f;
         ball = Union(Circle(ballCentre.X, ballCentre.Y, ballRadius),
-            // speed lines behind the ball
-            Capsule(600f, 404f, 648f, 408f, 4f), Capsule(612f, 424f, 652f, 424f, 4f), Capsule(622f, 388f, 650f, 390f, 4f).Move(-46f, 0f));
-        band = Clip(Ring(head.X, head.Y, headR - 4f, 4.5f), Box(head.X, head.Y + 13f, 40f, 5f, 0f, -0.15f));
-        return Union([.. parts]);
+            Capsule(606f, 404f, 648f, 406f, 3.6f), Capsule(620f, 422f, 653f, 421f, 3.6f), Capsule(592f, 387f, 620f, 389f, 3.6f));
+        band = Clip(Circle(head.X, head.Y, headR - 0.5f), Box(head.X, head.Y + 12f, 40f, 4.5f, 0f, -0.2f));
+        return Union(shirt, pants, rest);
     }
 
     /// <summary>An orange ball with dark seams and a highlight, inside a field that holds it.</summary>
     private static void PaintBall(PaintCanvas c, SdfField f, Vector2 centre, float r)
     {
         var leather = new Color(0.95f, 0.5f, 0.16f);
-        c.Fill(f, (x, y, d) =>
+        c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float px = (x + 0.5f - centre.X) / r, py = (y + 0.5f - centre.Y) / r;
             float rr = px * px + py * py;
@@ -197,8 +200,8 @@ public static partial class MenuArt
             seam = MathF.Min(seam, MathF.Abs(MathF.Sqrt((u + 1.05f) * (u + 1.05f) + v * v) - 0.72f));
             float shade = 1.05f - 0.35f * MathF.Sqrt(MathF.Max(0f, (px - 0.3f) * (px - 0.3f) + (py + 0.35f) * (py + 0.35f))) * 0.8f;
             var col = leather * shade;
-            float spec = MathF.Max(0f, 1f - MathF.Sqrt((px + 0.35f) * (px + 0.35f) + (py - 0.4f) * (py - 0.4f)) / 0.35f);
-            col = Color.Lerp(col, new Color(1f, 0.85f, 0.65f), spec * 0.5f);
+            float shine = MathF.Max(0f, 1f - MathF.Sqrt((px + 0.35f) * (px + 0.35f) + (py - 0.4f) * (py - 0.4f)) / 0.35f);
+            col = Color.Lerp(col, new Color(1f, 0.85f, 0.65f), shine * 0.5f);
             float k = 1f - TexturePaint.Smooth(0.04f, 0.08f, seam);
             return Color.Lerp(col, Ink, k * 0.9f).WithAlpha(1f);
         });

@@ -109,7 +109,7 @@ public static class SoundsMenu
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] MakeMusic()
+    internal static float[] MakeMusic()
     {
         // one bar more than the loop: the tails of the last bar fold back over the first
         var mix = new float[LoopSamples + BarSamples];
@@ -198,17 +198,22 @@ public static class SoundsMenu
         Synth.HighPass(loop, 25f);
         Soften(loop);
         Synth.Normalize(loop, MusicPeak);
-        // settle the very ends on zero for a clean first start and stop; the seam stays smooth
-        const int edge = 48;
-        for (int i = 0; i < edge; i++)
+        // begin a moment before the downbeat, where only tails ring, at their quietest upward zero
+        // crossing: the loop then starts and ends at zero and stays continuous across the join
+        int best = LoopSamples - 1;
+        float bestLevel = float.MaxValue;
+        for (int i = LoopSamples - (int)(0.012f * Rate); i < LoopSamples; i++)
         {
-            float g = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / edge);
-            loop[i] *= g;
-            loop[LoopSamples - 1 - i] *= g;
+            float a = loop[i - 1], b = loop[i];
+            if (!(a <= 0f && b > 0f)) continue;
+            float level = MathF.Max(-a, b);
+            if (level < bestLevel) { bestLevel = level; best = i; }
         }
-        loop[0] = 0f;
-        loop[LoopSamples - 1] = 0f;
-        return loop;
+        var turned = new float[LoopSamples];
+        for (int i = 0; i < LoopSamples; i++) turned[i] = loop[(best + i) % LoopSamples];
+        turned[0] = 0f;
+        turned[LoopSamples - 1] = 0f;
+        return turned;
     }
 
     private static void Add(float[] dst, float[] src, int at, float gain)

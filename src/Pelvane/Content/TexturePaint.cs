@@ -23,6 +23,7 @@ internal static class TexturePaint
     public static float Noise(float x, float y) => CourtTextures.Noise(x, y);
 
     /// <summary>Three passes of a box blur: close to a Gaussian of about this radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Blur(float[] buf, int w, int h, int radius)
     {
         if (radius < 1) return;
@@ -35,6 +36,7 @@ internal static class TexturePaint
     }
 
     // a running-sum box along one line; the edges repeat their end pixels
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxLine(float[] buf, int start, int stride, int n, int r, float[] tmp)
     {
         float sum = 0f, inv = 1f / (2 * r + 1);
@@ -101,12 +103,14 @@ internal abstract class Sdf
 
 internal sealed class SdfCircle(Vector2 c, float r) : Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) { float dx = x - c.X, dy = y - c.Y; return MathF.Sqrt(dx * dx + dy * dy) - r; }
     public override Vector4 Bounds => Box4(c.X - r, c.Y - r, c.X + r, c.Y + r);
 }
 
 internal sealed class SdfCornerBox(Vector2 c, Vector2 half, Vector4 radii) : Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float px = x - c.X, py = y - c.Y;
@@ -123,6 +127,7 @@ internal sealed class SdfCornerBox(Vector2 c, Vector2 half, Vector4 radii) : Sdf
 internal sealed class SdfEllipse(Vector2 c, Vector2 r) : Sdf
 {
     // scaled-circle distance corrected by the gradient: good near the edge, which is all that is drawn
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float px = (x - c.X) / r.X, py = (y - c.Y) / r.Y;
@@ -132,6 +137,15 @@ internal sealed class SdfEllipse(Vector2 c, Vector2 r) : Sdf
         return k1 < 1e-6f ? -MathF.Min(r.X, r.Y) : k0 * (k0 - 1f) / k1;
     }
     public override Vector4 Bounds => Box4(c.X - r.X, c.Y - r.Y, c.X + r.X, c.Y + r.Y);
+}
+
+/// <summary>The outline of an ellipse, h thick either side: a ring seen at an angle.</summary>
+internal sealed class SdfEllipseRing(Vector2 c, Vector2 r, float h) : Sdf
+{
+    private readonly SdfEllipse e = new(c, r);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override float Distance(float x, float y) => MathF.Abs(e.Distance(x, y)) - h;
+    public override Vector4 Bounds => Box4(c.X - r.X - h, c.Y - r.Y - h, c.X + r.X + h, c.Y + r.Y + h);
 }
 
 internal sealed class SdfBar : Sdf
@@ -156,6 +170,8 @@ internal sealed class SdfBar : Sdf
 
     private readonly Vector4 bounds;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y)
     {
         float px = x - mid.X, py = y - mid.Y;
@@ -171,6 +187,8 @@ internal sealed class SdfBar : Sdf
 internal sealed class SdfBox(Vector2 c, Vector2 half, float round, float angle) : Sdf
 {
     private readonly float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {
@@ -206,6 +224,8 @@ internal sealed class SdfArc : Sdf
         p1 = c + radius * new Vector2(MathF.Cos(a1), MathF.Sin(a1));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y)
     {
         float dx = x - c.X, dy = y - c.Y;
@@ -240,6 +260,7 @@ internal sealed class SdfPolygon : Sdf
     }
 
     // distance to the nearest edge, signed by the crossing count
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var p = new Vector2(x, y);
@@ -265,10 +286,15 @@ internal sealed class SdfUnion : Sdf
 {
     private readonly Sdf[] parts;
     private readonly Vector4 bounds;
+    public IReadOnlyList<Sdf> Parts => parts;
+
+    private readonly Vector4[] boxes;
 
     public SdfUnion(Sdf[] parts)
     {
         this.parts = parts;
+        boxes = new Vector4[parts.Length];
+        for (int i = 0; i < parts.Length; i++) boxes[i] = parts[i].Bounds;
         var b = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         foreach (var p in parts)
         {
@@ -278,10 +304,19 @@ internal sealed class SdfUnion : Sdf
         bounds = b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y)
     {
         float d = float.MaxValue;
-        foreach (var p in parts) d = MathF.Min(d, p.Distance(x, y));
+        for (int i = 0; i < parts.Length; i++)
+        {
+            // a part whose bounds lie farther than the nearest so far cannot be nearer
+            var b = boxes[i];
+            float ox = MathF.Max(MathF.Max(b.X - x, x - b.Z), 0f), oy = MathF.Max(MathF.Max(b.Y - y, y - b.W), 0f);
+            if (ox * ox + oy * oy >= d * d && d > 0f) continue;
+            d = MathF.Min(d, parts[i].Distance(x, y));
+        }
         return d;
     }
 
@@ -290,6 +325,7 @@ internal sealed class SdfUnion : Sdf
 
 internal sealed class SdfCut(Sdf a, Sdf b, bool keepInside) : Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) =>
         keepInside ? MathF.Max(a.Distance(x, y), b.Distance(x, y)) : MathF.Max(a.Distance(x, y), -b.Distance(x, y));
 
@@ -306,6 +342,7 @@ internal sealed class SdfCut(Sdf a, Sdf b, bool keepInside) : Sdf
 
 internal sealed class SdfGrow(Sdf s, float r) : Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => s.Distance(x, y) - r;
     public override Vector4 Bounds { get { var b = s.Bounds; return new Vector4(b.X - r, b.Y - r, b.Z + r, b.W + r); } }
 }
@@ -313,6 +350,8 @@ internal sealed class SdfGrow(Sdf s, float r) : Sdf
 internal sealed class SdfTransform(Sdf s, Vector2 offset, float scale, float angle) : Sdf
 {
     private readonly float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {
@@ -364,8 +403,91 @@ internal sealed class SdfField
 
     public float At(int x, int y) => D[y * W + x];
 
-    public SdfField Union(Sdf s) { Apply(s, 0); return this; }
+    /// <summary>Empties the field again (only where shapes reached), to paint the next shape with it.</summary>
+    public SdfField Reset()
+    {
+        for (int y = Y0; y <= Y1; y++) Array.Fill(D, Band, y * W + X0, X1 - X0 + 1);
+        X0 = Y0 = 0; X1 = Y1 = -1;
+        return this;
+    }
+
+    public SdfField Union(Sdf s)
+    {
+        // the parts of a union one by one, each over its own bounds only
+        if (s is SdfUnion u) foreach (var p in u.Parts) Union(p);
+        else Apply(s, 0);
+        return this;
+    }
     public SdfField Subtract(Sdf s) { Apply(s, 1); return this; }
+
+    /// <summary>Adds another field's shapes (the nearer distance wins), over that field's bounds.</summary>
+    public SdfField Union(SdfField other)
+    {
+        if (other.X1 < other.X0) return this;
+        for (int y = other.Y0; y <= other.Y1; y++)
+            for (int x = other.X0; x <= other.X1; x++) { int i = y * W + x; D[i] = MathF.Min(D[i], other.D[i]); }
+        Grow(other.X0, other.Y0, other.X1, other.Y1);
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a large shape worked out on every other pixel and filled in between: distances blend
+    /// smoothly, so the edges stay crisp at a quarter of the cost.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public SdfField UnionCoarse(Sdf s)
+    {
+        if (s is SdfUnion u) { foreach (var p in u.Parts) UnionCoarse(p); return this; }
+        if (!PixelBounds(s, out int x0, out int y0, out int x1, out int y1)) return this;
+        int cw = (x1 - x0) / 2 + 2, ch = (y1 - y0) / 2 + 2;
+        var g = new float[cw * ch];
+        float inv = 1f / Scale, band = Band;
+        for (int j = 0; j < ch; j++)
+        {
+            float v = (y0 + 2 * j + 0.5f - Origin.Y) * inv;
+            for (int i = 0; i < cw; i++)
+            {
+                float uu = (x0 + 2 * i + 0.5f - Origin.X) * inv - Slant * v;
+                float d = s.Distance(uu, v) * Scale;
+                g[j * cw + i] = d < -band - 2f ? -band - 2f : d > band + 2f ? band + 2f : d;
+            }
+        }
+        for (int y = y0; y <= y1; y++)
+        {
+            int j = (y - y0) >> 1;
+            float ty = ((y - y0) & 1) * 0.5f;
+            int row = y * W;
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = (x - x0) >> 1;
+                float tx = ((x - x0) & 1) * 0.5f;
+                int k = j * cw + i;
+                float a = g[k] + (g[k + 1] - g[k]) * tx, b = g[k + cw] + (g[k + cw + 1] - g[k + cw]) * tx;
+                float d = a + (b - a) * ty;
+                d = d < -band ? -band : d > band ? band : d;
+                if (d < D[row + x]) D[row + x] = d;
+            }
+        }
+        Grow(x0, y0, x1, y1);
+        return this;
+    }
+
+    private void Grow(int x0, int y0, int x1, int y1)
+    {
+        if (X1 < X0) { X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; }
+        else { X0 = Math.Min(X0, x0); Y0 = Math.Min(Y0, y0); X1 = Math.Max(X1, x1); Y1 = Math.Max(Y1, y1); }
+    }
+
+    private bool PixelBounds(Sdf s, out int x0, out int y0, out int x1, out int y1)
+    {
+        var b = s.Bounds;
+        float m = Band + 2f;
+        float ya = Origin.Y + b.Y * Scale, yb = Origin.Y + b.W * Scale;
+        float xa = Origin.X + (b.X + Slant * (Slant >= 0f ? b.Y : b.W)) * Scale, xb = Origin.X + (b.Z + Slant * (Slant >= 0f ? b.W : b.Y)) * Scale;
+        x0 = Math.Max(0, (int)MathF.Floor(xa - m)); x1 = Math.Min(W - 1, (int)MathF.Ceiling(xb + m));
+        y0 = Math.Max(0, (int)MathF.Floor(ya - m)); y1 = Math.Min(H - 1, (int)MathF.Ceiling(yb + m));
+        return x1 >= x0 && y1 >= y0;
+    }
 
     /// <summary>Keeps only what lies inside s, over the whole picture.</summary>
     public SdfField Intersect(Sdf s) { Apply(s, 2); return this; }
@@ -375,16 +497,7 @@ internal sealed class SdfField
     {
         int x0, y0, x1, y1;
         if (op == 2) { x0 = X0; y0 = Y0; x1 = X1; y1 = Y1; }
-        else
-        {
-            var b = s.Bounds;
-            float m = Band + 2f;
-            float ya = Origin.Y + b.Y * Scale, yb = Origin.Y + b.W * Scale;
-            float xa = Origin.X + (b.X + Slant * MathF.Min(b.Y, b.W)) * Scale, xb = Origin.X + (b.Z + Slant * MathF.Max(b.Y, b.W)) * Scale;
-            if (Slant < 0f) { xa = Origin.X + (b.X + Slant * b.W) * Scale; xb = Origin.X + (b.Z + Slant * b.Y) * Scale; }
-            x0 = Math.Max(0, (int)MathF.Floor(xa - m)); x1 = Math.Min(W - 1, (int)MathF.Ceiling(xb + m));
-            y0 = Math.Max(0, (int)MathF.Floor(ya - m)); y1 = Math.Min(H - 1, (int)MathF.Ceiling(yb + m));
-        }
+        else if (!PixelBounds(s, out x0, out y0, out x1, out y1)) return;
         if (x1 < x0 || y1 < y0) return;
         float inv = 1f / Scale, band = Band;
         for (int y = y0; y <= y1; y++)
@@ -401,14 +514,11 @@ internal sealed class SdfField
                 D[i] = op == 0 ? MathF.Min(D[i], d) : op == 1 ? MathF.Max(D[i], -d) : MathF.Max(D[i], d);
             }
         }
-        if (op == 0)
-        {
-            if (X1 < X0) { X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; }
-            else { X0 = Math.Min(X0, x0); Y0 = Math.Min(Y0, y0); X1 = Math.Max(X1, x1); Y1 = Math.Max(Y1, y1); }
-        }
+        if (op == 0) Grow(x0, y0, x1, y1);
     }
 
     /// <summary>Outward normal from neighbouring distances.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector2 Normal(int x, int y)
     {
         float gx = D[y * W + Math.Min(x + 1, W - 1)] - D[y * W + Math.Max(x - 1, 0)];
@@ -418,10 +528,14 @@ internal sealed class SdfField
     }
 
     /// <summary>Coverage 0..1 of the shape grown by <paramref name="grow"/> pixels, as a mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Mask(float grow = 0f)
     {
         var m = new float[W * H];
-        for (int i = 0; i < m.Length; i++) m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f);
+        // beyond the bounds nothing was drawn, so the mask stays clear there
+        if (X1 < X0 || grow >= Band - 0.5f) { if (X1 >= X0) for (int i = 0; i < m.Length; i++) m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f); return m; }
+        for (int y = Y0; y <= Y1; y++)
+            for (int x = X0; x <= X1; x++) { int i = y * W + x; m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f); }
         return m;
     }
 }
@@ -462,6 +576,7 @@ internal sealed class PaintCanvas
     }
 
     /// <summary>Paints a colour through a mask, shifted by (dx, dy) pixels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillMask(float[] mask, Color c, int dx = 0, int dy = 0)
     {
         for (int y = 0; y < H; y++)
@@ -478,7 +593,57 @@ internal sealed class PaintCanvas
         }
     }
 
+    /// <summary>
+    /// A soft shadow of the field's shape grown by <paramref name="grow"/>, blurred by about
+    /// <paramref name="radius"/> pixels and shifted by (dx, dy). Worked out at half size: it is soft anyway.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Shadow(SdfField f, float grow, int radius, Color c, int dx, int dy, SdfField? also = null, float alsoGrow = 0f)
+    {
+        if (f.X1 < f.X0) return;
+        int pad = radius * 2 + 2;
+        int x0 = Math.Max(0, f.X0 - pad), y0 = Math.Max(0, f.Y0 - pad), x1 = Math.Min(W - 1, f.X1 + pad), y1 = Math.Min(H - 1, f.Y1 + pad);
+        if (also != null && also.X1 >= also.X0)
+        {
+            x0 = Math.Max(0, Math.Min(x0, also.X0 - pad)); y0 = Math.Max(0, Math.Min(y0, also.Y0 - pad));
+            x1 = Math.Min(W - 1, Math.Max(x1, also.X1 + pad)); y1 = Math.Min(H - 1, Math.Max(y1, also.Y1 + pad));
+        }
+        int hw = (x1 - x0) / 2 + 1, hh = (y1 - y0) / 2 + 1;
+        var m = new float[hw * hh];
+        for (int j = 0; j < hh; j++)
+            for (int i = 0; i < hw; i++)
+            {
+                float sum = 0f;
+                for (int k = 0; k < 4; k++)
+                {
+                    int x = Math.Min(x0 + 2 * i + (k & 1), W - 1), y = Math.Min(y0 + 2 * j + (k >> 1), H - 1);
+                    float d = f.D[y * W + x] - grow;
+                    if (also != null) d = MathF.Min(d, also.D[y * W + x] - alsoGrow);
+                    sum += Math.Clamp(0.5f - d, 0f, 1f);
+                }
+                m[j * hw + i] = sum * 0.25f;
+            }
+        TexturePaint.Blur(m, hw, hh, Math.Max(1, radius / 2));
+        for (int y = Math.Max(0, y0 + dy); y <= Math.Min(H - 1, y1 + dy); y++)
+        {
+            float sy = (y - dy - y0) * 0.5f - 0.25f;
+            int j0 = Math.Clamp((int)MathF.Floor(sy), 0, hh - 1), j1 = Math.Min(j0 + 1, hh - 1);
+            float ty = Math.Clamp(sy - j0, 0f, 1f);
+            for (int x = Math.Max(0, x0 + dx); x <= Math.Min(W - 1, x1 + dx); x++)
+            {
+                float sx = (x - dx - x0) * 0.5f - 0.25f;
+                int i0 = Math.Clamp((int)MathF.Floor(sx), 0, hw - 1), i1 = Math.Min(i0 + 1, hw - 1);
+                float tx = Math.Clamp(sx - i0, 0f, 1f);
+                float a = m[j0 * hw + i0] + (m[j0 * hw + i1] - m[j0 * hw + i0]) * tx;
+                float b = m[j1 * hw + i0] + (m[j1 * hw + i1] - m[j1 * hw + i0]) * tx;
+                float v = a + (b - a) * ty;
+                if (v > 0.002f) Over(y * W + x, c, v);
+            }
+        }
+    }
+
     /// <summary>Clears what lies within the field's shape grown by <paramref name="grow"/>: gaps that set shapes apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Erase(SdfField f, float grow = 0f)
     {
         if (f.X1 < f.X0) return;
@@ -508,6 +673,7 @@ internal sealed class PaintCanvas
     /// The finished texture, clamped at its edges. Fully clear pixels take <paramref name="bleed"/> as
     /// their colour, so bilinear filtering does not draw a dark fringe round the shapes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name, Color bleed)
     {
         var t = new Texture(W, H) { Name = name, WrapU = TextureWrap.Clamp, WrapV = TextureWrap.Clamp };
@@ -517,6 +683,7 @@ internal sealed class PaintCanvas
         {
             float a = A[i];
             if (a < 0.5f / 255f) { px[i] = new Color32(br, bg, bb, 0); continue; }
+            if (a >= 254.5f / 255f) { px[i] = new Color32(ToByte(R[i]), ToByte(G[i]), ToByte(B[i]), 255); continue; }
             float inv = 1f / a;
             px[i] = new Color32(ToByte(R[i] * inv), ToByte(G[i] * inv), ToByte(B[i] * inv), ToByte(a));
         }

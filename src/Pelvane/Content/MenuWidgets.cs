@@ -86,7 +86,7 @@ public static class MenuWidgets
             UiRect.Of(op.Node).Pivot = new Vector2(1f, 0.5f);
             op.Clicked += header.OnMenuOptions;
         }
-        if (backKey) MenuStyle.BackKey(menu, onBack);
+        if (backKey) MenuStyle.BackKey(menu, () => { GameEngineAudio.Instance.PlayBack(SoundsMenu.Back); onBack(); });
         return (text, back, header);
     }
 

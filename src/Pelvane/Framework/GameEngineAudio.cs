@@ -121,9 +121,20 @@ public sealed class GameEngineAudio : GameEngineSingleton<GameEngineAudio>
     private Vector3 ListenerPosition() =>
         audioListener != null && !audioListener.IsDestroyed ? audioListener.Node.Position : Vector3.Zero;
 
+    [NotCloned] private int backSoundFrame = -1;
+
+    /// <summary>The back key's own soft sound; the click its handler asks for in the same frame stays silent.</summary>
+    public void PlayBack(Sound? clip)
+    {
+        if (clip == null) return;
+        PlayOneShot(clip, true);
+        backSoundFrame = Time.FrameCount;
+    }
+
     /// <summary>The interface click: at once, or on the interface source one frame later.</summary>
     public void Click(bool forceImmediately = false)
     {
+        if (backSoundFrame == Time.FrameCount) return;
         if (forceImmediately) PlayOneShot(clickSound, false);
         else Run(ClickNextFrame());
     }

@@ -127,6 +127,20 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_back_key_has_its_own_sound_instead_of_the_click()
+    {
+        using var rig = MenuRig.Start();
+        rig.Press("ButtonPlay");
+        rig.WaitOpen(rig.Parts.GameMode);
+        rig.Host.Step(5);
+        int clicks = rig.Host.Played.Count(p => p.Sound == GameEngineAudio.Instance.clickSound!.Name);
+        rig.Tap(Key.Escape);
+        rig.Host.Step(3);
+        Assert.Equal(1, rig.Host.Played.Count(p => p.Sound == "MenuBack"));
+        Assert.Equal(clicks, rig.Host.Played.Count(p => p.Sound == GameEngineAudio.Instance.clickSound!.Name));
+    }
+
+    [Fact]
     public void Back_from_a_menu_with_no_current_menu_does_nothing()
     {
         using var rig = MenuRig.Start();

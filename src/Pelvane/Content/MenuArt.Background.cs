@@ -184,6 +184,7 @@ public static partial class MenuArt
             }
         }
 
+        PaintBanners(c);
         PaintLamps(c, lampPx);
         PaintHoop(c);
         Vignette(c);
@@ -251,6 +252,35 @@ public static partial class MenuArt
                     int j = y * BackW + x;
                     c.R[j] += a; c.G[j] += a * 0.83f; c.B[j] += a * 0.6f;
                 }
+        }
+    }
+
+    // title banners hang from the roof over the far end, dim in the dark: (court x, colour)
+    private static readonly (float X, Color Colour)[] banners =
+    {
+        (-1.8f, new Color(0.5f, 0.12f, 0.12f)), (0.9f, new Color(0.12f, 0.2f, 0.45f)),
+        (3.6f, new Color(0.13f, 0.36f, 0.22f)), (6.3f, new Color(0.55f, 0.36f, 0.1f)),
+    };
+
+    private static void PaintBanners(PaintCanvas c)
+    {
+        const float z = 44f, top = 15.5f, bottom = 9.6f, half = 0.75f;
+        var f = new SdfField(BackW, BackH, 3f);
+        foreach (var (x, colour) in banners)
+        {
+            var tl = Project(x - half, top, z); var br = Project(x + half, bottom, z);
+            float tip = Focal * 0.55f / z, cx = (tl.X + br.X) * 0.5f;
+            f.Reset().Union(Poly(tl.X, tl.Y, br.X, tl.Y, br.X, br.Y, cx, br.Y - tip, tl.X, br.Y));
+            float y0 = br.Y - tip, y1 = tl.Y;
+            c.Fill(f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py, d) =>
+            {
+                // lit faintly from the court below, lost in the roof's dark above; a gold band near the foot
+                float v = (py + 0.5f - y0) / (y1 - y0);
+                float light = 0.42f * (1f - TexturePaint.Smooth(0.05f, 0.95f, v)) + 0.05f;
+                bool band = v > 0.2f && v < 0.26f;
+                var col = band ? new Color(0.8f, 0.62f, 0.3f) : colour;
+                return new Color(col.R * light, col.G * light, col.B * light);
+            });
         }
     }
 

@@ -30,6 +30,7 @@ public static class SoundsMenu
 
     // ---- interface blips ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeFocus()
     {
         var b = new float[(int)(0.028f * Rate)];
@@ -47,6 +48,7 @@ public static class SoundsMenu
         return Synth.Fade(b, 0f, 0.004f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeBack()
     {
         var b = new float[(int)(0.11f * Rate)];
@@ -191,13 +193,14 @@ public static class SoundsMenu
         for (int i = 0; i < mix.Length; i++) mix[i] += lead[i];
 
         // fold the extra bar over the first, so the last notes ring on across the seam
-        var loop = new float[LoopSamples];
-        Array.Copy(mix, loop, LoopSamples);
-        for (int i = 0; i < BarSamples; i++) loop[i] += mix[LoopSamples + i];
+        for (int i = 0; i < BarSamples; i++) mix[i] += mix[LoopSamples + i];
+        var loop = mix; // from here on only its first LoopSamples count
 
-        Synth.HighPass(loop, 25f);
-        Soften(loop);
-        Synth.Normalize(loop, MusicPeak);
+        HighPass(loop, LoopSamples, 25f);
+        Soften(loop, LoopSamples);
+        float peak = 0f;
+        for (int i = 0; i < LoopSamples; i++) peak = MathF.Max(peak, MathF.Abs(loop[i]));
+        float gain = peak > 1e-9f ? MusicPeak / peak : 1f;
         // begin a moment before the downbeat, where only tails ring, at their quietest upward zero
         // crossing: the loop then starts and ends at zero and stays continuous across the join
         int best = LoopSamples - 1;
@@ -210,23 +213,34 @@ public static class SoundsMenu
             if (level < bestLevel) { bestLevel = level; best = i; }
         }
         var turned = new float[LoopSamples];
-        for (int i = 0; i < LoopSamples; i++) turned[i] = loop[(best + i) % LoopSamples];
+        for (int i = best; i < LoopSamples; i++) turned[i - best] = loop[i] * gain;
+        for (int i = 0; i < best; i++) turned[LoopSamples - best + i] = loop[i] * gain;
         turned[0] = 0f;
         turned[LoopSamples - 1] = 0f;
         return turned;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Add(float[] dst, float[] src, int at, float gain)
     {
         int n = Math.Min(src.Length, dst.Length - at);
         for (int i = 0; i < n; i++) dst[at + i] += src[i] * gain;
     }
 
+    /// <summary>Removes any drift below the bass, over the first n samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void HighPass(float[] b, int n, float cutoff)
+    {
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate), low = 0f;
+        for (int i = 0; i < n; i++) { low += a * (b[i] - low); b[i] -= low; }
+    }
+
     /// <summary>A gentle tilt off the very top and a soft knee on peaks: warm rather than bright.</summary>
-    private static void Soften(float[] b)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Soften(float[] b, int n)
     {
         float lp = 0f, a = 1f - MathF.Exp(-2f * MathF.PI * 9000f / Rate);
-        for (int i = 0; i < b.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             lp += a * (b[i] - lp);
             float x = lp * 0.9f;
@@ -234,6 +248,7 @@ public static class SoundsMenu
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Echo(float[] b, int delay, float feedback, float wet)
     {
         // a feedback delay with a darkening repeat; runs on the whole bus once
@@ -279,23 +294,28 @@ public static class SoundsMenu
         return g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LowPass2(float[] b, float cutoff)
     {
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate), y1 = 0f, y2 = 0f;
         for (int i = 0; i < b.Length; i++) { y1 += a * (b[i] - y1); y2 += a * (y1 - y2); b[i] = y2; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Lead(float freq, int n)
     {
         var b = new float[n + (int)(0.04f * Rate)];
-        double phase = 0, vib = 0;
+        double phase = 0, vib = 0, inc = freq / Rate;
         int attack = (int)(0.006f * Rate), decay = (int)(0.12f * Rate), release = (int)(0.04f * Rate);
         int vibStart = (int)(0.18f * Rate);
         for (int i = 0; i < b.Length; i++)
         {
             // vibrato creeps in on the long notes
-            float depth = i > vibStart ? MathF.Min(1f, (i - vibStart) / (0.2f * Rate)) * 0.005f : 0f;
-            double inc = freq * (1 + depth * Math.Sin(vib)) / Rate;
+            if ((i & 31) == 0)
+            {
+                float depth = i > vibStart ? MathF.Min(1f, (i - vibStart) / (0.2f * Rate)) * 0.005f : 0f;
+                inc = freq * (1 + depth * Math.Sin(vib)) / Rate;
+            }
             vib += 2 * Math.PI * 5.5 / Rate;
             float env = Env(i, b.Length, attack, decay, 0.7f, release);
             b[i] = (Pulse(phase, inc, 0.5) * 0.6f + Pulse(phase, inc, 0.25) * 0.4f) * env;
@@ -306,6 +326,7 @@ public static class SoundsMenu
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Arp(float freq, int n)
     {
         var b = new float[n];
@@ -321,6 +342,7 @@ public static class SoundsMenu
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Pad(float freq, int n, int voice)
     {
         var b = new float[n];
@@ -337,6 +359,7 @@ public static class SoundsMenu
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Bass(float freq, int n)
     {
         var b = new float[n];
@@ -355,6 +378,7 @@ public static class SoundsMenu
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Kick()
     {
         var b = new float[(int)(0.22f * Rate)];
@@ -372,6 +396,7 @@ public static class SoundsMenu
         return Synth.Fade(b, 0f, 0.02f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Snare()
     {
         var b = new float[(int)(0.16f * Rate)];

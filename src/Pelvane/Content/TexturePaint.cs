@@ -19,8 +19,6 @@ internal static class TexturePaint
     }
 
     public static float Hash(int n) => CourtTextures.Hash(n);
-    public static float Hash2(int x, int y) => CourtTextures.Hash(x * 73856093 ^ y * 19349663);
-    public static float Noise(float x, float y) => CourtTextures.Noise(x, y);
 
     /// <summary>Three passes of a box blur: close to a Gaussian of about this radius.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -67,7 +65,6 @@ internal abstract class Sdf
     /// <summary>A ring stroke about (cx, cy) from angle a0 to a1 (radians, counter-clockwise), rounded ends.</summary>
     public static Sdf Arc(float cx, float cy, float radius, float h, float a0, float a1) => new SdfArc(new Vector2(cx, cy), radius, h, a0, a1);
     public static Sdf Ring(float cx, float cy, float radius, float h) => new SdfArc(new Vector2(cx, cy), radius, h, 0f, MathF.Tau);
-    public static Sdf Ellipse(float cx, float cy, float rx, float ry) => new SdfEllipse(new Vector2(cx, cy), new Vector2(rx, ry));
     public static Sdf Polygon(params Vector2[] points) => new SdfPolygon(points);
     public static Sdf Poly(params float[] xy)
     {
@@ -401,8 +398,6 @@ internal sealed class SdfField
     public static SdfField Centred(int size, float band = 12f) =>
         new(size, size, band) { Origin = new Vector2(size * 0.5f, size * 0.5f), Scale = size * 0.5f };
 
-    public float At(int x, int y) => D[y * W + x];
-
     /// <summary>Empties the field again (only where shapes reached), to paint the next shape with it.</summary>
     public SdfField Reset()
     {
@@ -415,10 +410,9 @@ internal sealed class SdfField
     {
         // the parts of a union one by one, each over its own bounds only
         if (s is SdfUnion u) foreach (var p in u.Parts) Union(p);
-        else Apply(s, 0);
+        else Apply(s);
         return this;
     }
-    public SdfField Subtract(Sdf s) { Apply(s, 1); return this; }
 
     /// <summary>Adds another field's shapes (the nearer distance wins), over that field's bounds.</summary>
     public SdfField Union(SdfField other)
@@ -489,16 +483,10 @@ internal sealed class SdfField
         return x1 >= x0 && y1 >= y0;
     }
 
-    /// <summary>Keeps only what lies inside s, over the whole picture.</summary>
-    public SdfField Intersect(Sdf s) { Apply(s, 2); return this; }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Apply(Sdf s, int op)
+    private void Apply(Sdf s)
     {
-        int x0, y0, x1, y1;
-        if (op == 2) { x0 = X0; y0 = Y0; x1 = X1; y1 = Y1; }
-        else if (!PixelBounds(s, out x0, out y0, out x1, out y1)) return;
-        if (x1 < x0 || y1 < y0) return;
+        if (!PixelBounds(s, out int x0, out int y0, out int x1, out int y1)) return;
         float inv = 1f / Scale, band = Band;
         for (int y = y0; y <= y1; y++)
         {
@@ -507,14 +495,12 @@ internal sealed class SdfField
             for (int x = x0; x <= x1; x++)
             {
                 float u = (x + 0.5f - Origin.X) * inv - Slant * v;
-                int i = row + x;
-                if (op == 1 && D[i] >= band) continue; // nothing here to cut
                 float d = s.Distance(u, v) * Scale;
                 d = d < -band ? -band : d > band ? band : d;
-                D[i] = op == 0 ? MathF.Min(D[i], d) : op == 1 ? MathF.Max(D[i], -d) : MathF.Max(D[i], d);
+                if (d < D[row + x]) D[row + x] = d;
             }
         }
-        if (op == 0) Grow(x0, y0, x1, y1);
+        Grow(x0, y0, x1, y1);
     }
 
     /// <summary>Outward normal from neighbouring distances.</summary>

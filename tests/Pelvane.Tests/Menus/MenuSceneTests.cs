@@ -294,6 +294,9 @@ public class QuickGameMenuTests
         rig.Host.Step(30);
         Assert.Equal(Badges(q.panelSeasonNodesLeft!)[1], q.leftSeasonSelected);
         Assert.Contains(q.leftTeamSelected!, q.leftSeasonSelected!.teams);
+        rig.Tap(Key.E); // the keyboard's league key does the same
+        rig.Host.Step(30);
+        Assert.Equal(Badges(q.panelSeasonNodesLeft!)[2], q.leftSeasonSelected);
         for (int i = 0; i < 12; i++) q.SelectSeasonLeft(1);
         rig.Host.Step(2);
         Assert.Equal(Badges(q.panelSeasonNodesLeft!)[^1], q.leftSeasonSelected);

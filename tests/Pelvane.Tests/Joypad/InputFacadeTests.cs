@@ -181,7 +181,8 @@ public class InputFacadeTests
         host.Step();
         Assert.True(host.HasLog("GameEngineInput: Scene reload, reinitialize input", LogLevel.Info));
         Assert.False(input.menuOpen);
-        Assert.Equal(0, configured);
+        // set up again on the new scene's first frame, so the first press there is not taken for a held key
+        Assert.Equal(1, configured);
         Assert.True(input.IsReady());
         Assert.Equal(1, configured);
         Assert.Same(input, GameEngineInput.Instance);

@@ -581,49 +581,55 @@ internal sealed class PaintCanvas
 
     /// <summary>
     /// A soft shadow of the field's shape grown by <paramref name="grow"/>, blurred by about
-    /// <paramref name="radius"/> pixels and shifted by (dx, dy). Worked out at half size: it is soft anyway.
+    /// <paramref name="radius"/> pixels and shifted by (dx, dy). Worked out at 1 / <paramref name="step"/>
+    /// of the size and filtered up: it is soft anyway.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Shadow(SdfField f, float grow, int radius, Color c, int dx, int dy, SdfField? also = null, float alsoGrow = 0f)
+    public void Shadow(SdfField f, float grow, int radius, Color c, int dx, int dy, int step = 2, float alsoGrow = 0f, params SdfField[] also)
     {
         if (f.X1 < f.X0) return;
-        int pad = radius * 2 + 2;
+        int pad = radius * 2 + step;
         int x0 = Math.Max(0, f.X0 - pad), y0 = Math.Max(0, f.Y0 - pad), x1 = Math.Min(W - 1, f.X1 + pad), y1 = Math.Min(H - 1, f.Y1 + pad);
-        if (also != null && also.X1 >= also.X0)
+        foreach (var o in also)
         {
-            x0 = Math.Max(0, Math.Min(x0, also.X0 - pad)); y0 = Math.Max(0, Math.Min(y0, also.Y0 - pad));
-            x1 = Math.Min(W - 1, Math.Max(x1, also.X1 + pad)); y1 = Math.Min(H - 1, Math.Max(y1, also.Y1 + pad));
+            if (o.X1 < o.X0) continue;
+            x0 = Math.Max(0, Math.Min(x0, o.X0 - pad)); y0 = Math.Max(0, Math.Min(y0, o.Y0 - pad));
+            x1 = Math.Min(W - 1, Math.Max(x1, o.X1 + pad)); y1 = Math.Min(H - 1, Math.Max(y1, o.Y1 + pad));
         }
-        int hw = (x1 - x0) / 2 + 1, hh = (y1 - y0) / 2 + 1;
+        int hw = (x1 - x0) / step + 2, hh = (y1 - y0) / step + 2;
         var m = new float[hw * hh];
+        int q = Math.Max(1, step / 4), r = step - 1 - q;
         for (int j = 0; j < hh; j++)
             for (int i = 0; i < hw; i++)
             {
+                // four samples spread over the block
                 float sum = 0f;
                 for (int k = 0; k < 4; k++)
                 {
-                    int x = Math.Min(x0 + 2 * i + (k & 1), W - 1), y = Math.Min(y0 + 2 * j + (k >> 1), H - 1);
+                    int x = Math.Min(x0 + step * i + ((k & 1) == 0 ? q : r), W - 1), y = Math.Min(y0 + step * j + ((k >> 1) == 0 ? q : r), H - 1);
                     float d = f.D[y * W + x] - grow;
-                    if (also != null) d = MathF.Min(d, also.D[y * W + x] - alsoGrow);
+                    foreach (var o in also) d = MathF.Min(d, o.D[y * W + x] - alsoGrow);
                     sum += Math.Clamp(0.5f - d, 0f, 1f);
                 }
                 m[j * hw + i] = sum * 0.25f;
             }
-        TexturePaint.Blur(m, hw, hh, Math.Max(1, radius / 2));
+        TexturePaint.Blur(m, hw, hh, Math.Max(1, radius / step));
+        float inv = 1f / step, off = 0.5f * inv * (step - 1);
         for (int y = Math.Max(0, y0 + dy); y <= Math.Min(H - 1, y1 + dy); y++)
         {
-            float sy = (y - dy - y0) * 0.5f - 0.25f;
+            float sy = (y - dy - y0) * inv - off;
             int j0 = Math.Clamp((int)MathF.Floor(sy), 0, hh - 1), j1 = Math.Min(j0 + 1, hh - 1);
             float ty = Math.Clamp(sy - j0, 0f, 1f);
+            int row = y * W;
             for (int x = Math.Max(0, x0 + dx); x <= Math.Min(W - 1, x1 + dx); x++)
             {
-                float sx = (x - dx - x0) * 0.5f - 0.25f;
+                float sx = (x - dx - x0) * inv - off;
                 int i0 = Math.Clamp((int)MathF.Floor(sx), 0, hw - 1), i1 = Math.Min(i0 + 1, hw - 1);
                 float tx = Math.Clamp(sx - i0, 0f, 1f);
                 float a = m[j0 * hw + i0] + (m[j0 * hw + i1] - m[j0 * hw + i0]) * tx;
                 float b = m[j1 * hw + i0] + (m[j1 * hw + i1] - m[j1 * hw + i0]) * tx;
                 float v = a + (b - a) * ty;
-                if (v > 0.002f) Over(y * W + x, c, v);
+                if (v > 0.002f) Over(row + x, c, v);
             }
         }
     }

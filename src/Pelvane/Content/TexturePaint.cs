@@ -512,18 +512,6 @@ internal sealed class SdfField
         float l = MathF.Sqrt(gx * gx + gy * gy);
         return l > 1e-5f ? new Vector2(gx / l, gy / l) : Vector2.Zero;
     }
-
-    /// <summary>Coverage 0..1 of the shape grown by <paramref name="grow"/> pixels, as a mask.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Mask(float grow = 0f)
-    {
-        var m = new float[W * H];
-        // beyond the bounds nothing was drawn, so the mask stays clear there
-        if (X1 < X0 || grow >= Band - 0.5f) { if (X1 >= X0) for (int i = 0; i < m.Length; i++) m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f); return m; }
-        for (int y = Y0; y <= Y1; y++)
-            for (int x = X0; x <= X1; x++) { int i = y * W + x; m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f); }
-        return m;
-    }
 }
 
 /// <summary>A picture being painted, premultiplied floats, row 0 at the bottom like textures.</summary>
@@ -559,24 +547,6 @@ internal sealed class PaintCanvas
                 var c = shader(x, y, d);
                 Over(i, c, cov * opacity);
             }
-    }
-
-    /// <summary>Paints a colour through a mask, shifted by (dx, dy) pixels.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void FillMask(float[] mask, Color c, int dx = 0, int dy = 0)
-    {
-        for (int y = 0; y < H; y++)
-        {
-            int sy = y - dy;
-            if (sy < 0 || sy >= H) continue;
-            for (int x = 0; x < W; x++)
-            {
-                int sx = x - dx;
-                if (sx < 0 || sx >= W) continue;
-                float m = mask[sy * W + sx];
-                if (m > 0.001f) Over(y * W + x, c, m);
-            }
-        }
     }
 
     /// <summary>

@@ -168,7 +168,6 @@ internal sealed class SdfBar : Sdf
     private readonly Vector4 bounds;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float px = x - mid.X, py = y - mid.Y;
@@ -186,7 +185,6 @@ internal sealed class SdfBox(Vector2 c, Vector2 half, float round, float angle) 
     private readonly float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float px = x - c.X, py = y - c.Y;
@@ -222,7 +220,6 @@ internal sealed class SdfArc : Sdf
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float dx = x - c.X, dy = y - c.Y;
@@ -302,7 +299,6 @@ internal sealed class SdfUnion : Sdf
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float d = float.MaxValue;
@@ -349,7 +345,6 @@ internal sealed class SdfTransform(Sdf s, Vector2 offset, float scale, float ang
     private readonly float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float px = (x - offset.X) / scale, py = (y - offset.Y) / scale;

@@ -105,7 +105,7 @@ public static partial class MenuArt
         var c = new PaintCanvas(S, S);
         float px = f.Scale / 100f; // pixels per hundredth of the half size
 
-        c.Shadow(f, 2f, 5, new Color(0f, 0f, 0f, 0.45f), 0, -4);
+        c.Shadow(f, 2f, 5, new Color(0f, 0f, 0f, 0.45f), 0, -4, 2);
 
         // the metal rim, lit from above
         c.Fill(f, Ink, 2.5f);

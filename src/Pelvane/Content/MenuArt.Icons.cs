@@ -25,7 +25,7 @@ public static partial class MenuArt
             all.Union(fields[i]);
         }
         // a soft shadow below, so light symbols lift off light and dark faces alike
-        c.Shadow(all, 1f, 4, new Color(0f, 0f, 0f, 0.4f), 0, -3);
+        c.Shadow(all, 1f, 4, new Color(0f, 0f, 0f, 0.4f), 0, -3, 2);
         var light = Vector2.Normalize(new Vector2(-0.4f, 0.9f));
         for (int i = 0; i < layers.Count; i++)
         {

@@ -84,17 +84,15 @@ public static partial class MenuArt
         var body = Figure(out var ball, out var band, out var shirtShape, out var pantsShape);
         figure.UnionCoarse(body);
         var ballField = new SdfField(LogoW, LogoH, 12f).UnionCoarse(ball);
-        var bandField = new SdfField(LogoW, LogoH, 6f).Union(band);
 
         var c = new PaintCanvas(LogoW, LogoH);
 
         // a soft shadow under everything
-        var withBall = new SdfField(LogoW, LogoH, 12f).Union(figure).Union(ballField);
-        c.Shadow(letters, rim, 7, new Color(0f, 0f, 0f, 0.55f), 5, -9, withBall, rim - 1f);
+        c.Shadow(letters, rim, 7, new Color(0f, 0f, 0f, 0.55f), 5, -9, 4, rim - 1f, figure, ballField);
 
         // the letters stand out as blocks: a dark extrusion down and to the right
-        var rimMask = letters.Mask(rim);
-        var depth = new float[rimMask.Length];
+        var ld = letters.D;
+        var extrusion = new Color(0.36f, 0.12f, 0.06f);
         const int steps = 11;
         for (int y = Math.Max(0, letters.Y0 - steps); y <= letters.Y1; y++)
             for (int x = letters.X0; x <= Math.Min(LogoW - 1, letters.X1 + steps); x++)
@@ -104,11 +102,10 @@ public static partial class MenuArt
                 {
                     int sx = x - (k * 2) / 5, sy = y + k;
                     if (sx < 0 || sy >= LogoH) break;
-                    m = MathF.Max(m, rimMask[sy * LogoW + sx]);
+                    m = MathF.Max(m, Math.Clamp(0.5f - (ld[sy * LogoW + sx] - rim), 0f, 1f));
                 }
-                depth[y * LogoW + x] = m;
+                if (m > 0f) c.Over(y * LogoW + x, extrusion, m);
             }
-        c.FillMask(depth, new Color(0.36f, 0.12f, 0.06f));
         c.Fill(letters, Ink, rim);
 
         var top = new Color(1f, 0.88f, 0.55f);
@@ -140,15 +137,14 @@ public static partial class MenuArt
             return new Color(k, k * 0.98f, k * 0.96f);
         });
         // the kit: a blue shirt and darker pants, shaded from above
-        var shirt = new SdfField(LogoW, LogoH, 4f).Union(shirtShape);
-        var pants = new SdfField(LogoW, LogoH, 4f).Union(pantsShape);
+        // one scratch field serves the small parts in turn
+        var part = new SdfField(LogoW, LogoH, 6f);
         var kit = new Color(0.2f, 0.44f, 0.88f);
-        c.Fill(pants, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(new Color(0.08f, 0.15f, 0.38f), new Color(0.15f, 0.26f, 0.6f), (y - 225f) / 50f));
-        c.Fill(shirt, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(kit * 0.72f, Color.Lerp(kit, Color.White, 0.2f), (y - 255f) / 90f).WithAlpha(1f));
-        c.Fill(bandField, Accent);
+        c.Fill(part.Union(pantsShape), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(new Color(0.08f, 0.15f, 0.38f), new Color(0.15f, 0.26f, 0.6f), (y - 225f) / 50f));
+        c.Fill(part.Reset().Union(shirtShape), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) => Color.Lerp(kit * 0.72f, Color.Lerp(kit, Color.White, 0.2f), (y - 255f) / 90f).WithAlpha(1f));
+        c.Fill(part.Reset().Union(band), Accent);
         // two dot eyes on the side it faces
-        var eyes = new SdfField(LogoW, LogoH, 4f).Union(Circle(643f, 360f, 3.4f)).Union(Circle(655f, 357f, 3.4f));
-        c.Fill(eyes, Ink);
+        c.Fill(part.Reset().Union(Circle(643f, 360f, 3.4f)).Union(Circle(655f, 357f, 3.4f)), Ink);
         PaintBall(c, ballField, ballCentre, ballRadius);
         return c.ToTexture("Logo", Ink);
     }

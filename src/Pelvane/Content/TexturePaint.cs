@@ -168,7 +168,6 @@ internal sealed class SdfBar : Sdf
     private readonly Vector4 bounds;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float px = x - mid.X, py = y - mid.Y;
@@ -186,7 +185,6 @@ internal sealed class SdfBox(Vector2 c, Vector2 half, float round, float angle) 
     private readonly float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float px = x - c.X, py = y - c.Y;
@@ -222,7 +220,6 @@ internal sealed class SdfArc : Sdf
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float dx = x - c.X, dy = y - c.Y;
@@ -302,7 +299,6 @@ internal sealed class SdfUnion : Sdf
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float d = float.MaxValue;
@@ -349,7 +345,6 @@ internal sealed class SdfTransform(Sdf s, Vector2 offset, float scale, float ang
     private readonly float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
     {
         float px = (x - offset.X) / scale, py = (y - offset.Y) / scale;
@@ -512,18 +507,6 @@ internal sealed class SdfField
         float l = MathF.Sqrt(gx * gx + gy * gy);
         return l > 1e-5f ? new Vector2(gx / l, gy / l) : Vector2.Zero;
     }
-
-    /// <summary>Coverage 0..1 of the shape grown by <paramref name="grow"/> pixels, as a mask.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Mask(float grow = 0f)
-    {
-        var m = new float[W * H];
-        // beyond the bounds nothing was drawn, so the mask stays clear there
-        if (X1 < X0 || grow >= Band - 0.5f) { if (X1 >= X0) for (int i = 0; i < m.Length; i++) m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f); return m; }
-        for (int y = Y0; y <= Y1; y++)
-            for (int x = X0; x <= X1; x++) { int i = y * W + x; m[i] = Math.Clamp(0.5f - (D[i] - grow), 0f, 1f); }
-        return m;
-    }
 }
 
 /// <summary>A picture being painted, premultiplied floats, row 0 at the bottom like textures.</summary>
@@ -561,69 +544,57 @@ internal sealed class PaintCanvas
             }
     }
 
-    /// <summary>Paints a colour through a mask, shifted by (dx, dy) pixels.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void FillMask(float[] mask, Color c, int dx = 0, int dy = 0)
-    {
-        for (int y = 0; y < H; y++)
-        {
-            int sy = y - dy;
-            if (sy < 0 || sy >= H) continue;
-            for (int x = 0; x < W; x++)
-            {
-                int sx = x - dx;
-                if (sx < 0 || sx >= W) continue;
-                float m = mask[sy * W + sx];
-                if (m > 0.001f) Over(y * W + x, c, m);
-            }
-        }
-    }
-
     /// <summary>
     /// A soft shadow of the field's shape grown by <paramref name="grow"/>, blurred by about
-    /// <paramref name="radius"/> pixels and shifted by (dx, dy). Worked out at half size: it is soft anyway.
+    /// <paramref name="radius"/> pixels and shifted by (dx, dy). Worked out at 1 / <paramref name="step"/>
+    /// of the size and filtered up: it is soft anyway.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Shadow(SdfField f, float grow, int radius, Color c, int dx, int dy, SdfField? also = null, float alsoGrow = 0f)
+    public void Shadow(SdfField f, float grow, int radius, Color c, int dx, int dy, int step = 2, float alsoGrow = 0f, params SdfField[] also)
     {
         if (f.X1 < f.X0) return;
-        int pad = radius * 2 + 2;
+        int pad = radius * 2 + step;
         int x0 = Math.Max(0, f.X0 - pad), y0 = Math.Max(0, f.Y0 - pad), x1 = Math.Min(W - 1, f.X1 + pad), y1 = Math.Min(H - 1, f.Y1 + pad);
-        if (also != null && also.X1 >= also.X0)
+        foreach (var o in also)
         {
-            x0 = Math.Max(0, Math.Min(x0, also.X0 - pad)); y0 = Math.Max(0, Math.Min(y0, also.Y0 - pad));
-            x1 = Math.Min(W - 1, Math.Max(x1, also.X1 + pad)); y1 = Math.Min(H - 1, Math.Max(y1, also.Y1 + pad));
+            if (o.X1 < o.X0) continue;
+            x0 = Math.Max(0, Math.Min(x0, o.X0 - pad)); y0 = Math.Max(0, Math.Min(y0, o.Y0 - pad));
+            x1 = Math.Min(W - 1, Math.Max(x1, o.X1 + pad)); y1 = Math.Min(H - 1, Math.Max(y1, o.Y1 + pad));
         }
-        int hw = (x1 - x0) / 2 + 1, hh = (y1 - y0) / 2 + 1;
+        int hw = (x1 - x0) / step + 2, hh = (y1 - y0) / step + 2;
         var m = new float[hw * hh];
+        int q = Math.Max(1, step / 4), r = step - 1 - q;
         for (int j = 0; j < hh; j++)
             for (int i = 0; i < hw; i++)
             {
+                // four samples spread over the block
                 float sum = 0f;
                 for (int k = 0; k < 4; k++)
                 {
-                    int x = Math.Min(x0 + 2 * i + (k & 1), W - 1), y = Math.Min(y0 + 2 * j + (k >> 1), H - 1);
+                    int x = Math.Min(x0 + step * i + ((k & 1) == 0 ? q : r), W - 1), y = Math.Min(y0 + step * j + ((k >> 1) == 0 ? q : r), H - 1);
                     float d = f.D[y * W + x] - grow;
-                    if (also != null) d = MathF.Min(d, also.D[y * W + x] - alsoGrow);
+                    foreach (var o in also) d = MathF.Min(d, o.D[y * W + x] - alsoGrow);
                     sum += Math.Clamp(0.5f - d, 0f, 1f);
                 }
                 m[j * hw + i] = sum * 0.25f;
             }
-        TexturePaint.Blur(m, hw, hh, Math.Max(1, radius / 2));
+        TexturePaint.Blur(m, hw, hh, Math.Max(1, radius / step));
+        float inv = 1f / step, off = 0.5f * inv * (step - 1);
         for (int y = Math.Max(0, y0 + dy); y <= Math.Min(H - 1, y1 + dy); y++)
         {
-            float sy = (y - dy - y0) * 0.5f - 0.25f;
+            float sy = (y - dy - y0) * inv - off;
             int j0 = Math.Clamp((int)MathF.Floor(sy), 0, hh - 1), j1 = Math.Min(j0 + 1, hh - 1);
             float ty = Math.Clamp(sy - j0, 0f, 1f);
+            int row = y * W;
             for (int x = Math.Max(0, x0 + dx); x <= Math.Min(W - 1, x1 + dx); x++)
             {
-                float sx = (x - dx - x0) * 0.5f - 0.25f;
+                float sx = (x - dx - x0) * inv - off;
                 int i0 = Math.Clamp((int)MathF.Floor(sx), 0, hw - 1), i1 = Math.Min(i0 + 1, hw - 1);
                 float tx = Math.Clamp(sx - i0, 0f, 1f);
                 float a = m[j0 * hw + i0] + (m[j0 * hw + i1] - m[j0 * hw + i0]) * tx;
                 float b = m[j1 * hw + i0] + (m[j1 * hw + i1] - m[j1 * hw + i0]) * tx;
                 float v = a + (b - a) * ty;
-                if (v > 0.002f) Over(y * W + x, c, v);
+                if (v > 0.002f) Over(row + x, c, v);
             }
         }
     }

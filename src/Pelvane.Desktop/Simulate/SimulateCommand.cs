@@ -89,11 +89,7 @@ internal sealed class SimulateCommand
         foreach (var r in results) if (r != null) done.Add(r);
         Summary.Write(output, done, count, clock.Elapsed);
         csv?.Close();
-        if (csv is { Failed: true })
-        {
-            errors.WriteLine("Pelvane: the CSV file " + o.Csv + " is incomplete; the lines above hold every match");
-            return 2;
-        }
+        if (csv is { Failed: true }) return 2; // said when it failed; the lines above hold every match
         return done.Count == count && done.TrueForAll(r => r.Clean) ? 0 : 1;
     }
 

@@ -222,7 +222,8 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
     {
         for (int attempt = 0; ; attempt++)
         {
-            tmp = path + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)) + TemporarySuffix;
+            tmp = nextTemporaryName?.Invoke(path)
+                ?? path + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)) + TemporarySuffix;
             try
             {
                 // CreateNew fails on anything already at the name, a dangling link included
@@ -236,6 +237,9 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
     }
 
     private const string TemporarySuffix = ".tmp";
+
+    /// <summary>Tests choose the names drawn (null: a random one), to plant things exactly there.</summary>
+    internal static Func<string, string?>? nextTemporaryName;
 
     private static bool Occupied(string name)
     {
@@ -417,8 +421,8 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
             foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos(name + ".*"))
             {
                 if (!entry.Name.EndsWith(TemporarySuffix, StringComparison.Ordinal)) continue;
-                if (entry is DirectoryInfo) continue;
                 bool plain = entry.LinkTarget == null && (entry.Attributes & FileAttributes.ReparsePoint) == 0;
+                if (entry is DirectoryInfo && plain) continue; // a real folder: not ours to remove
                 found.Add((entry.FullName, plain ? entry.LastWriteTimeUtc : DateTime.MinValue));
             }
         }

@@ -214,7 +214,8 @@ public class StorageReliabilityTests
             var rng = new Random(20240301);
             var clock = Stopwatch.StartNew();
             int loaded = 0, failed = 0;
-            for (int i = 0; i < 3000; i++)
+            int cases = AttackScale.Rounds(3000);
+            for (int i = 0; i < cases; i++)
             {
                 var p = new GameEnginePropertyList();
                 bool ok;
@@ -242,8 +243,8 @@ public class StorageReliabilityTests
                 Assert.True(p.GetBytes(out var again, out _, null));
                 Assert.True(new GameEnginePropertyList().LoadFromBytes(again!), "re-saved copy did not load at case " + i);
             }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "fuzzing took " + clock.Elapsed);
-            Assert.True(loaded > 20 && failed > 1000, "loaded " + loaded + ", failed " + failed);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10 * AttackScale.Factor), "fuzzing took " + clock.Elapsed);
+            Assert.True(loaded > 20 && failed > cases / 3, "loaded " + loaded + ", failed " + failed);
         }
         finally
         {
@@ -258,7 +259,7 @@ public class StorageReliabilityTests
         var good = ValidStore(folder);
         var plain = Encoding.UTF8.GetBytes(Plain(good));
         var rng = new Random(77);
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < AttackScale.Rounds(40); i++)
         {
             var bad = i % 2 == 0 ? Mutate(good, rng, textual: false) : StoreFolder.Seal(Encoding.UTF8.GetString(Mutate(plain, rng, textual: true)));
             File.WriteAllBytes(folder.StorePath, bad);

@@ -46,16 +46,28 @@ public class StoreSharingTests
         Assert.Equal(42, folder.ReadStore().getInt("Progress", 0));
     }
 
-    /// <summary>How many rounds the kill loop plays (a longer run: set PELVANE_KILL_ROUNDS).</summary>
-    private static int Rounds(int normal) =>
-        int.TryParse(Environment.GetEnvironmentVariable("PELVANE_KILL_ROUNDS"), out var n) && n > 0 ? n : normal;
+    [Fact]
+    public void Two_games_started_at_the_same_moment_one_runs_and_the_other_refuses()
+    {
+        using var folder = Seeded();
+        for (int round = 0; round < AttackScale.Rounds(2); round++)
+        {
+            using var a = StoreProcess.Game("--headless", "--data-dir", folder.Dir, "--frames", "240");
+            using var b = StoreProcess.Game("--headless", "--data-dir", folder.Dir, "--frames", "240");
+            Assert.True(a.WaitForExit(30_000) && b.WaitForExit(30_000));
+            Assert.Equal([0, 2], new[] { a.ExitCode, b.ExitCode }.Order());
+            var store = folder.ReadStore();
+            Assert.Equal(42, store.getInt("Progress", 0));
+            Assert.Equal(2 + round, store.getInt("StartCount", 0)); // exactly one of them started
+        }
+    }
 
     [Fact]
     public void Two_writers_killed_together_never_lose_the_store()
     {
         using var folder = Seeded();
         var rng = new Random(17);
-        int rounds = Rounds(30), killedMidRun = 0;
+        int rounds = AttackScale.Rounds(30), killedMidRun = 0;
         for (int round = 0; round < rounds; round++)
         {
             using (var a = StoreProcess.Writer(folder.Dir, "A"))
@@ -84,14 +96,15 @@ public class StoreSharingTests
         using var folder = Seeded();
         using var writer = StoreProcess.Writer(folder.Dir, "W");
         Assert.True(writer.WaitForOutput(20_000));
-        for (int i = 0; i < 20; i++)
+        int starts = AttackScale.Rounds(20);
+        for (int i = 0; i < starts; i++)
         {
             var storage = folder.Start();
             Assert.Equal(42, storage.plist.getInt("Progress", 0));
             folder.Stop();
         }
         Assert.False(File.Exists(folder.StorePath + ".bad"));
-        Assert.True(writer.LineCount > 20, "the writer saved only " + writer.LineCount + " times");
+        Assert.True(writer.LineCount > starts, "the writer saved only " + writer.LineCount + " times");
     }
 
     public static TheoryData<string> Plants => new() { "link to a file", "dangling link", "link to a folder", "file", "folder" };

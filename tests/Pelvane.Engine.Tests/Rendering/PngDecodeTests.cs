@@ -180,6 +180,44 @@ public class PngDecodeTests
         Assert.Equal(5L << 20, total);
     }
 
+    [Fact]
+    public void Mutated_files_with_repaired_checksums_decode_or_are_refused_within_bounds()
+    {
+        // the chunk checksums are repaired after each mutation, so the damage reaches the header,
+        // the palette and the compressed rows instead of stopping at the first CRC
+        int rounds = 2000 * (int.TryParse(Environment.GetEnvironmentVariable("PELVANE_ATTACK_SCALE"), out var k) && k > 0 ? k : 1);
+        var rng = new Random(424242);
+        var layouts = Layouts();
+        var sources = new List<byte[]>();
+        foreach (var row in layouts)
+            sources.Add(Picture(rng, 9, 7, (int)row[0], (int)row[1], (int)row[2]));
+        int decoded = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < rounds; i++)
+        {
+            var chunks = Split(sources[rng.Next(sources.Count)]);
+            int which = rng.Next(chunks.Count);
+            var data = Data(chunks[which]);
+            if (data.Length > 0)
+                for (int n = rng.Next(1, 4); n > 0; n--) data[rng.Next(data.Length)] ^= (byte)rng.Next(1, 256);
+            if (rng.Next(4) == 0 && data.Length > 0) data = data[..rng.Next(data.Length)];
+            chunks[which] = PngFiles.Chunk(Type(chunks[which]), data);
+            var png = PngFiles.File(chunks.ToArray());
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Texture.Decode(png);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            int w = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), h = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+            long room = w > 0 && h > 0 && w <= 4096 && h <= 4096 ? (long)w * h * 16 + 16L * h * 8 : 0;
+            Assert.True(allocated < 3L * png.Length + room + (1 << 20), "case " + i + ": allocated " + allocated);
+            if (t == null) continue;
+            decoded++;
+            Assert.Equal((w, h), (t.Width, t.Height));
+        }
+        Assert.True(decoded > rounds / 20, "only " + decoded + " of " + rounds + " decoded");
+        Assert.True(clock.Elapsed.TotalSeconds < 20 * (rounds / 2000.0), "took " + clock.Elapsed);
+    }
+
     // ---- chunk surgery ----
 
     private static List<byte[]> Split(byte[] png)

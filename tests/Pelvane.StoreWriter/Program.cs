@@ -11,7 +11,7 @@ if (args.Length != 2)
 Log.ConsoleLevel = LogLevel.Error;
 using var host = HeadlessHost.Start(dataPath: args[0], rethrow: false);
 var storage = GameEngineStorage.Instance;
-Console.Out.WriteLine("up " + storage.plist.getInt("Progress", 0));
+Console.Out.WriteLine("up " + storage.plist.getInt("Progress", 0) + " " + storage.plist.getInt("StartCount", 0));
 Console.Out.Flush();
 for (int n = 1; ; n++)
 {

@@ -222,14 +222,16 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
     {
         for (int attempt = 0; ; attempt++)
         {
-            tmp = nextTemporaryName?.Invoke(path)
+            string name = nextTemporaryName?.Invoke(path)
                 ?? path + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)) + TemporarySuffix;
             try
             {
                 // CreateNew fails on anything already at the name, a dangling link included
-                return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+                var stream = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+                tmp = name; // ours from here on: only now may a failure remove it
+                return stream;
             }
-            catch (IOException) when (attempt < 8 && Occupied(tmp))
+            catch (IOException) when (attempt < 8 && Occupied(name))
             {
                 // taken: draw another name
             }

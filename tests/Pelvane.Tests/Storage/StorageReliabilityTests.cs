@@ -252,6 +252,13 @@ public class StorageReliabilityTests
         }
     }
 
+    private static bool ReadsWithoutProgress(byte[] store)
+    {
+        var text = GameEngineStorage.OpenStoreBytes(store);
+        var p = new GameEnginePropertyList();
+        return text != null && p.LoadFromString(text) && p.GetValue("Progress") == null;
+    }
+
     [Fact]
     public void MutatedStoresNeverStopTheGameStarting()
     {
@@ -265,7 +272,13 @@ public class StorageReliabilityTests
             File.WriteAllBytes(folder.StorePath, bad);
             File.Delete(folder.StorePath + ".bad");
             var storage = folder.Start();
-            if (storage.plist.GetValue("Progress") == null) Assert.Equal(bad, File.ReadAllBytes(folder.StorePath + ".bad"));
+            if (storage.plist.GetValue("Progress") == null)
+            {
+                // the progress is gone only with the store set aside, or when the mutation itself renamed
+                // or dropped the key in a store that still reads
+                if (File.Exists(folder.StorePath + ".bad")) Assert.Equal(bad, File.ReadAllBytes(folder.StorePath + ".bad"));
+                else Assert.True(ReadsWithoutProgress(bad), "case " + i + ": a store with progress lost it");
+            }
             folder.Stop();
             Assert.NotNull(folder.ReadStore());
         }

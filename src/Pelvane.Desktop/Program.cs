@@ -37,7 +37,29 @@ internal static class Program
           --jobs J           play in J processes side by side
         """;
 
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    /// <summary>The most matches one --simulate run keeps results for.</summary>
+    public const int MaxSimulate = 1_000_000;
+
+    private static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            // one line for the player; the whole trace only when asked for
+            Console.Error.WriteLine("Pelvane: stopped by an unexpected error: " + e.GetType().Name + ": " + FirstLine(e.Message));
+            if (Array.IndexOf(args, "--verbose") >= 0) Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int cut = text.IndexOfAny(['\r', '\n']);
+        return cut < 0 ? text : text[..cut];
+    }
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -64,16 +86,38 @@ internal static class Program
         var scene = o.Scene ?? LoadingScene.Name;
         if (!Scenes.Exists(scene))
         {
-            Console.Error.WriteLine("Pelvane: no scene named '" + scene + "'");
+            errors.WriteLine("Pelvane: no scene named '" + scene + "'");
             return 2;
         }
         if (o.Headless && o.Screenshot != null)
         {
-            Console.Error.WriteLine("Pelvane: --screenshot needs a window");
+            errors.WriteLine("Pelvane: --screenshot needs a window");
             return 2;
         }
-        if (o.DataDir != null) App.SetDataPath(o.DataDir);
         if (o.FileServer != null) GameEngineBuildConfiguration.FileServerOverride = o.FileServer;
+        // the store is shared by every copy on one folder: only one may run on it. A headless run
+        // without --data-dir has a folder of its own.
+        GameEngineDataLock? folderLock = null;
+        if (o.DataDir != null || !o.Headless)
+        {
+            string folder = o.DataDir ?? App.DefaultDataPath();
+            var outcome = GameEngineDataLock.TryAcquire(folder, out folderLock, out var problem);
+            if (outcome == GameEngineDataLock.Outcome.InUse)
+            {
+                string line = "Pelvane: already running with the data folder " + Shown(folder) + "; close the other copy first";
+                errors.WriteLine(line);
+                if (!o.Headless)
+                    MessageWindow.Show("Pelvane", "PELVANE IS ALREADY RUNNING", "Another copy uses " + Shown(folder) + ". Close it first.");
+                return 2;
+            }
+            if (outcome == GameEngineDataLock.Outcome.Unusable)
+            {
+                errors.WriteLine("Pelvane: " + (o.DataDir != null ? "--data-dir " : "the data folder ") + Shown(folder) + " cannot be used: " + problem);
+                return 2;
+            }
+            App.SetDataPath(folderLock!.folder);
+        }
+        using var heldLock = folderLock;
         int frames = o.Frames ?? (o.Screenshot != null ? 120 : -1);
 
         IBackend backend;
@@ -82,10 +126,10 @@ internal static class Program
         try
         {
             // a run without a window still talks to a configured file server like the game does
-            if (o.Headless) backend = new HeadlessBackend(o.DataDir != null ? Path.GetFullPath(o.DataDir) : null) { Network = network = new SystemHttpClient() };
+            if (o.Headless) backend = new HeadlessBackend(folderLock?.folder) { Network = network = new SystemHttpClient() };
             else backend = window = new RaylibBackend(new RaylibBackendOptions
             {
-                DataPath = o.DataDir != null ? Path.GetFullPath(o.DataDir) : null,
+                DataPath = o.DataDir != null ? folderLock?.folder : null,
                 RememberWindow = o.Screenshot == null,
             });
         }
@@ -129,6 +173,14 @@ internal static class Program
             }
         }
         return 0;
+    }
+
+    // a path as typed can hold anything: keep the one line one line
+    private static string Shown(string path)
+    {
+        var sb = new System.Text.StringBuilder(path.Length);
+        foreach (char c in path) sb.Append(char.IsControl(c) ? '?' : c);
+        return sb.Length > 200 ? sb.ToString(0, 200) + "..." : sb.ToString();
     }
 
     private static string Version() =>
@@ -190,6 +242,8 @@ internal sealed class Options
                     break;
                 case "--simulate":
                     if (!Int(args, ref i, out var n) || n < 1) { error = "--simulate needs a positive number of matches"; return false; }
+                    if (n > Program.MaxSimulate)
+                    { error = "--simulate plays at most " + Program.MaxSimulate.ToString(CultureInfo.InvariantCulture) + " matches in one run"; return false; }
                     o.Simulate = n;
                     break;
                 case "--level":

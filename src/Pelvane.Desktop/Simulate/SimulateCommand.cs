@@ -64,7 +64,7 @@ internal sealed class SimulateCommand
         }
         var clock = Stopwatch.StartNew();
         var results = new MatchResult?[count];
-        using var csv = o.Csv != null && !o.Worker ? OpenCsv(o.Csv) : null;
+        using var csv = o.Csv != null && !o.Worker ? CsvFile.Open(o.Csv, errors) : null;
         if (o.Csv != null && !o.Worker && csv == null) return 2;
         csv?.WriteLine(ResultCsv.Header);
 
@@ -88,17 +88,9 @@ internal sealed class SimulateCommand
         var done = new List<MatchResult>(count);
         foreach (var r in results) if (r != null) done.Add(r);
         Summary.Write(output, done, count, clock.Elapsed);
+        csv?.Close();
+        if (csv is { Failed: true }) return 2; // said when it failed; the lines above hold every match
         return done.Count == count && done.TrueForAll(r => r.Clean) ? 0 : 1;
-    }
-
-    private StreamWriter? OpenCsv(string path)
-    {
-        try { return new StreamWriter(path, false) { AutoFlush = true }; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.WriteLine("Pelvane: cannot write " + path + ": " + e.Message);
-            return null;
-        }
     }
 
     private static int TeamCount()
@@ -205,7 +197,7 @@ internal sealed class SimulateCommand
     // ---- lines ----
 
     /// <summary>Prints the matches in seed order as they arrive, and a progress line now and then.</summary>
-    private sealed class LinePrinter(SimulateCommand cmd, MatchResult?[] results, StreamWriter? csv, Stopwatch clock, int count)
+    private sealed class LinePrinter(SimulateCommand cmd, MatchResult?[] results, CsvFile? csv, Stopwatch clock, int count)
     {
         private int next, arrivedCount;
         private double lastProgress;

@@ -44,11 +44,14 @@ public static class App
     {
         get
         {
-            var p = dataPathOverride ?? host?.DataPath ?? DefaultDataPath();
+            var p = DataPathSetting;
             Directory.CreateDirectory(p);
             return p;
         }
     }
+
+    /// <summary>The folder <see cref="DataPath"/> names, without making it (for messages about it).</summary>
+    public static string DataPathSetting => dataPathOverride ?? host?.DataPath ?? DefaultDataPath();
 
     public static void SetDataPath(string? path) => dataPathOverride = string.IsNullOrEmpty(path) ? null : Path.GetFullPath(path);
 

@@ -9,6 +9,7 @@ public sealed partial class Texture
     /// <summary>
     /// Decodes a PNG or JPEG into RGBA8, row 0 at the bottom. Null for anything that is not a readable
     /// PNG/JPEG or is larger than the limits; the size is checked from the header before decoding.
+    /// PNGs go through our own strict decoder, which never inflates beyond what the header's size implies.
     /// </summary>
     public static Texture? Decode(byte[]? data, int maxWidth = 4096, int maxHeight = 4096)
     {
@@ -17,11 +18,20 @@ public sealed partial class Texture
         if (hw <= 0 || hh <= 0 || hw > maxWidth || hh > maxHeight) return null;
         try
         {
-            var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            if (img == null || img.Width != hw || img.Height != hh || img.Data == null || img.Data.Length < hw * hh * 4) return null;
+            byte[]? src;
+            if (PngReader.IsPng(data))
+            {
+                src = PngReader.Decode(data, maxWidth, maxHeight, out int pw, out int ph);
+                if (src == null || pw != hw || ph != hh) return null;
+            }
+            else
+            {
+                var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+                if (img == null || img.Width != hw || img.Height != hh || img.Data == null || img.Data.Length < hw * hh * 4) return null;
+                src = img.Data;
+            }
             var t = new Texture(hw, hh);
             var px = t.pixels;
-            var src = img.Data;
             for (int y = 0; y < hh; y++)
             {
                 int s = (hh - 1 - y) * hw * 4, d = y * hw;

@@ -137,11 +137,14 @@ public class TeamDefinition : DefinitionRecord
     {
         get
         {
-            if (queryLogoFirst)
+            if (queryLogoFirst && LogoCache.MayTry(this))
             {
-                SetSpritePath(Store.getString(Key(LogoKey), null));
                 queryLogoFirst = false;
+                SetSpritePath(Store.getString(Key(LogoKey), null));
+                // no room for it at the moment: looked up again a little later
+                if (logoChanged == null && LogoCache.WasRefused(this)) queryLogoFirst = true;
             }
+            if (logoChanged != null) LogoCache.Touch(this);
             return logoChanged ?? logo_;
         }
     }
@@ -153,7 +156,7 @@ public class TeamDefinition : DefinitionRecord
     public void SetSpritePath(string? path)
     {
         if (path == null) return;
-        var texture = TeamLogoLoader.Load(path);
+        var texture = TeamLogoLoader.Load(path, this);
         if (texture == null) return;
         logoChanged = Sprite.Whole(texture, 100f);
         Store.setString(Key(LogoKey), path);
@@ -166,6 +169,7 @@ public class TeamDefinition : DefinitionRecord
         for (int i = 0; i < KeyPrefixes.Length; i++) doomed.Add(Key(i));
         Store.RemoveKeys((_, entry) => doomed.Contains(entry.Key));
         logoChanged = null;
+        LogoCache.Forget(this);
     }
 
     private static bool IsRed(Color c) => c.R > 0.7f && c.G < 0.3f && c.B < 0.3f;

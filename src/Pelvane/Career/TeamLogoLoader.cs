@@ -12,7 +12,13 @@ internal static class TeamLogoLoader
     public const int MaxSide = 4096;
 
     /// <summary>The decoded picture, or null for anything not acceptable or not readable.</summary>
-    public static Texture? Load(string path)
+    public static Texture? Load(string path) => Load(path, null);
+
+    /// <summary>
+    /// The same, for a team's logo: room for the decoded picture is taken in <see cref="LogoCache"/> first,
+    /// and a picture there is no room for is not decoded at all (null).
+    /// </summary>
+    public static Texture? Load(string path, TeamDefinition? team)
     {
         try
         {
@@ -22,7 +28,10 @@ internal static class TeamLogoLoader
             if (bytes == null) return null;
             if (!TryReadSize(bytes, out int width, out int height)) return null;
             if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return null;
-            return Decode(bytes, width, height);
+            if (team != null && !LogoCache.Reserve(team, (long)width * height * 4)) return null;
+            var texture = Decode(bytes, width, height);
+            if (texture == null && team != null) LogoCache.Undo(team);
+            return texture;
         }
         catch (Exception e)
         {
@@ -117,5 +126,140 @@ internal static class TeamLogoLoader
     {
         var texture = Texture.Decode(bytes, MaxSide, MaxSide);
         return texture != null && texture.Width == width && texture.Height == height ? texture : null;
+    }
+}
+
+/// <summary>
+/// Bounds the memory of decoded player logos: a screen decodes the logos it shows, and the least recently
+/// shown ones make room when the budget is spent. A team whose logo was dropped loads it again on its
+/// next read; one shown within the last moment is never dropped, and a logo with no room left waits.
+/// </summary>
+internal static class LogoCache
+{
+    public const long BudgetBytes = 128L * 1024 * 1024;
+    public const int MaxLogos = 24;
+    /// <summary>A logo read this recently is on screen: it stays.</summary>
+    private const double HoldSeconds = 1.0;
+    /// <summary>A logo refused for room is tried again after this long, not on every read.</summary>
+    private const double RetrySeconds = 2.0;
+
+    private sealed class Entry
+    {
+        public required TeamDefinition Team;
+        public long Bytes;
+        public long Touched;
+        public long Previous; // the size held before a reservation, to undo it
+    }
+
+    private static readonly List<Entry> entries = new();
+    private static readonly Dictionary<TeamDefinition, long> refusedAt = new(ReferenceEqualityComparer.Instance);
+    private static int generation = -1;
+
+    /// <summary>Tests set the clock (stopwatch ticks).</summary>
+    internal static Func<long> clock = System.Diagnostics.Stopwatch.GetTimestamp;
+
+    public static long UsedBytes
+    {
+        get
+        {
+            Fresh();
+            long sum = 0;
+            foreach (var e in entries) sum += e.Bytes;
+            return sum;
+        }
+    }
+
+    public static int Count
+    {
+        get
+        {
+            Fresh();
+            return entries.Count;
+        }
+    }
+
+    // teams belong to one world; a new one starts an empty cache
+    private static void Fresh()
+    {
+        if (generation == World.Generation) return;
+        generation = World.Generation;
+        entries.Clear();
+        refusedAt.Clear();
+    }
+
+    private static double Seconds(long ticks) => ticks / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>False while a refused logo waits before its next try.</summary>
+    public static bool MayTry(TeamDefinition team)
+    {
+        Fresh();
+        return !refusedAt.TryGetValue(team, out var at) || Seconds(clock() - at) >= RetrySeconds;
+    }
+
+    public static bool WasRefused(TeamDefinition team)
+    {
+        Fresh();
+        return refusedAt.ContainsKey(team);
+    }
+
+    /// <summary>Room for a logo of <paramref name="bytes"/> for the team, making it from logos not on screen; false when there is none.</summary>
+    public static bool Reserve(TeamDefinition team, long bytes)
+    {
+        Fresh();
+        long now = clock();
+        int index = entries.FindIndex(e => ReferenceEquals(e.Team, team));
+        long previous = index >= 0 ? entries[index].Bytes : 0;
+        if (index >= 0) entries.RemoveAt(index);
+        long used = 0;
+        foreach (var e in entries) used += e.Bytes;
+        // least recently shown first
+        entries.Sort((a, b) => a.Touched.CompareTo(b.Touched));
+        while ((used + bytes > BudgetBytes || entries.Count >= MaxLogos) && entries.Count > 0 && Seconds(now - entries[0].Touched) >= HoldSeconds)
+        {
+            var dropped = entries[0];
+            entries.RemoveAt(0);
+            used -= dropped.Bytes;
+            dropped.Team.logoChanged = null;
+            dropped.Team.queryLogoFirst = true;
+        }
+        if (used + bytes > BudgetBytes || entries.Count >= MaxLogos)
+        {
+            // the team keeps what it had
+            if (index >= 0 && previous > 0) entries.Add(new Entry { Team = team, Bytes = previous, Touched = now });
+            refusedAt[team] = now;
+            Log.Warn("TeamDefinition: no room for the logo of team " + team.no + " now");
+            return false;
+        }
+        refusedAt.Remove(team);
+        entries.Add(new Entry { Team = team, Bytes = bytes, Touched = now, Previous = previous });
+        return true;
+    }
+
+    /// <summary>The reserved picture did not decode: the team keeps the room of the logo it had.</summary>
+    public static void Undo(TeamDefinition team)
+    {
+        Fresh();
+        int index = entries.FindIndex(e => ReferenceEquals(e.Team, team));
+        if (index < 0) return;
+        if (entries[index].Previous > 0 && team.logoChanged != null) entries[index].Bytes = entries[index].Previous;
+        else entries.RemoveAt(index);
+    }
+
+    public static void Touch(TeamDefinition team)
+    {
+        if (generation != World.Generation) return;
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].Team, team))
+            {
+                entries[i].Touched = clock();
+                return;
+            }
+    }
+
+    public static void Forget(TeamDefinition team)
+    {
+        Fresh();
+        entries.RemoveAll(e => ReferenceEquals(e.Team, team));
+        refusedAt.Remove(team);
     }
 }

@@ -64,14 +64,7 @@ public sealed partial class GameEnginePropertyList
                     Log.Error("GameEnginePropertyList: Empty file: '" + file + "'");
                     return false;
                 }
-                if (bytes.Length == 0) return false;
-                var decrypted = GameEngineCrypt.Decrypt(bytes, decryptKey);
-                if (decrypted == null)
-                {
-                    Log.Error("GameEnginePropertyList: Can't decrypt file");
-                    return false;
-                }
-                text = decrypted;
+                return LoadFromCipher(bytes, decryptKey, file);
             }
             else
             {
@@ -84,6 +77,23 @@ public sealed partial class GameEnginePropertyList
             return false;
         }
         return Parse(text, file);
+    }
+
+    /// <summary>
+    /// Clears the dictionary and loads the bytes of an encrypted file read by the caller; <paramref name="file"/>
+    /// names it in the log.
+    /// </summary>
+    internal bool LoadFromCipher(byte[] bytes, string decryptKey, string file)
+    {
+        Clear();
+        if (bytes.Length == 0) return false;
+        var decrypted = GameEngineCrypt.Decrypt(bytes, decryptKey);
+        if (decrypted == null)
+        {
+            Log.Error("GameEnginePropertyList: Can't decrypt file");
+            return false;
+        }
+        return Parse(decrypted, file);
     }
 
     /// <summary>Parses property-list text and merges it into the current contents.</summary>

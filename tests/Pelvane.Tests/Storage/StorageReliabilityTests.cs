@@ -214,7 +214,8 @@ public class StorageReliabilityTests
             var rng = new Random(20240301);
             var clock = Stopwatch.StartNew();
             int loaded = 0, failed = 0;
-            for (int i = 0; i < 3000; i++)
+            int cases = AttackScale.Rounds(3000);
+            for (int i = 0; i < cases; i++)
             {
                 var p = new GameEnginePropertyList();
                 bool ok;
@@ -242,13 +243,20 @@ public class StorageReliabilityTests
                 Assert.True(p.GetBytes(out var again, out _, null));
                 Assert.True(new GameEnginePropertyList().LoadFromBytes(again!), "re-saved copy did not load at case " + i);
             }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "fuzzing took " + clock.Elapsed);
-            Assert.True(loaded > 20 && failed > 1000, "loaded " + loaded + ", failed " + failed);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10 * AttackScale.Factor), "fuzzing took " + clock.Elapsed);
+            Assert.True(loaded > 20 && failed > cases / 3, "loaded " + loaded + ", failed " + failed);
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static bool ReadsWithoutProgress(byte[] store)
+    {
+        var text = GameEngineStorage.OpenStoreBytes(store);
+        var p = new GameEnginePropertyList();
+        return text != null && p.LoadFromString(text) && p.GetValue("Progress") == null;
     }
 
     [Fact]
@@ -258,13 +266,19 @@ public class StorageReliabilityTests
         var good = ValidStore(folder);
         var plain = Encoding.UTF8.GetBytes(Plain(good));
         var rng = new Random(77);
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < AttackScale.Rounds(40); i++)
         {
             var bad = i % 2 == 0 ? Mutate(good, rng, textual: false) : StoreFolder.Seal(Encoding.UTF8.GetString(Mutate(plain, rng, textual: true)));
             File.WriteAllBytes(folder.StorePath, bad);
             File.Delete(folder.StorePath + ".bad");
             var storage = folder.Start();
-            if (storage.plist.GetValue("Progress") == null) Assert.Equal(bad, File.ReadAllBytes(folder.StorePath + ".bad"));
+            if (storage.plist.GetValue("Progress") == null)
+            {
+                // the progress is gone only with the store set aside, or when the mutation itself renamed
+                // or dropped the key in a store that still reads
+                if (File.Exists(folder.StorePath + ".bad")) Assert.Equal(bad, File.ReadAllBytes(folder.StorePath + ".bad"));
+                else Assert.True(ReadsWithoutProgress(bad), "case " + i + ": a store with progress lost it");
+            }
             folder.Stop();
             Assert.NotNull(folder.ReadStore());
         }

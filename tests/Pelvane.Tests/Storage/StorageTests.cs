@@ -145,24 +145,50 @@ public class StorageTests
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheOldFileAndTheValues()
+    public void AFailedWriteKeepsTheOldFileAndTheValuesAndTellsThePlayerOnce()
     {
         using var folder = new StoreFolder();
         var storage = folder.Start();
         storage.plist.setInt("Progress", 1);
         storage.Save();
         var before = File.ReadAllBytes(folder.StorePath);
+        var notices = new List<(string Folder, string Cause)>();
+        var shown = GameEngineStorage.SaveFailed;
+        GameEngineStorage.SaveFailed = (dir, cause) => { notices.Add((dir, cause)); shown!(dir, cause); };
+        try
+        {
+            GameEngineStorage.writeFault = _ => new IOException("No space left on device", 28);
+            storage.plist.setInt("Progress", 2);
+            storage.Save();
+            storage.Save(); // still failing: no second notice
+            Assert.True(folder.HasLog("GameEngineStorage: failed to save " + folder.StorePath));
+            Assert.Equal(before, File.ReadAllBytes(folder.StorePath));
+            Assert.Empty(Directory.GetFiles(folder.Dir, "*.tmp")); // half-written copies are removed
+            Assert.Equal([(folder.Dir, "disk full")], notices);
+            Assert.Equal("disk full", storage.lastSaveError);
+            var notice = GameEngineSaveNotice.Instance;
+            Assert.Equal("PROGRESS COULD NOT BE SAVED: DISK FULL", notice.title);
+            Assert.Equal(folder.Dir, notice.folder);
+            folder.Host!.StepSeconds(GameEngineSaveNotice.ShownSeconds + 1f);
+            Assert.Equal(0f, notice.remaining);
 
-        // the temporary file cannot be created
-        Directory.CreateDirectory(folder.TmpPath);
-        storage.plist.setInt("Progress", 2);
-        storage.Save();
-        Assert.True(folder.HasLog("GameEngineStorage: failed to save " + folder.StorePath));
-        Assert.Equal(before, File.ReadAllBytes(folder.StorePath));
+            // the next save point tries again, and works once the disk has room
+            GameEngineStorage.writeFault = null;
+            storage.Save();
+            Assert.Null(storage.lastSaveError);
+            Assert.Equal(2, folder.ReadStore().getInt("Progress", 0));
 
-        Directory.Delete(folder.TmpPath);
-        storage.Save();
-        Assert.Equal(2, folder.ReadStore().getInt("Progress", 0));
+            // a new failure after a good save is news again
+            GameEngineStorage.writeFault = _ => new UnauthorizedAccessException("denied");
+            storage.Save();
+            Assert.Equal((folder.Dir, "no permission to write"), notices[^1]);
+            Assert.Equal(2, notices.Count);
+        }
+        finally
+        {
+            GameEngineStorage.writeFault = null;
+            GameEngineStorage.SaveFailed = shown;
+        }
     }
 
     [Fact]
@@ -172,17 +198,22 @@ public class StorageTests
         folder.Start();
         string path = Path.Combine(folder.Dir, "patch_v1.plist");
         Assert.True(GameEngineStorage.WriteToFileAtomically(path, [1, 2, 3]));
-        File.WriteAllBytes(path + ".tmp", [9, 9]); // left over from an earlier crash
+        File.WriteAllBytes(path + ".tmp", [9, 9]); // left over from an earlier crash: not this write's business
         Assert.True(GameEngineStorage.WriteToFileAtomically(path, [4, 5]));
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(new byte[] { 9, 9 }, File.ReadAllBytes(path + ".tmp"));
+        Assert.Equal(2, Directory.GetFiles(folder.Dir, "patch_v1.plist*").Length); // no copy of its own left behind
 
-        // a target that cannot be replaced: false, logged, and the new bytes stay in ".tmp"
+        // a target that cannot be replaced: false, logged, and the new bytes stay in a temporary file of their own
         string dirTarget = Path.Combine(folder.Dir, "taken");
-        Directory.CreateDirectory(dirTarget);
+        Directory.CreateDirectory(Path.Combine(dirTarget, "inside"));
         Assert.False(GameEngineStorage.WriteToFileAtomically(dirTarget, [7]));
         Assert.True(folder.HasLog("GameEngineStorage: failed to save " + dirTarget));
-        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(dirTarget + ".tmp"));
+        var kept = Assert.Single(Directory.GetFiles(folder.Dir, "taken.*.tmp"));
+        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(kept));
+        // and only the latest of such copies is kept
+        Assert.False(GameEngineStorage.WriteToFileAtomically(dirTarget, [8]));
+        Assert.Equal(new byte[] { 8 }, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.Dir, "taken.*.tmp"))));
 
         Assert.Equal(Path.Combine(folder.Dir, "x.plist"), GameEngineStorage.GetInternalStoragePath("x.plist"));
         Assert.Equal(GameEngineStorage.GetInternalStoragePath("x.plist"), GameEngineStorage.GetAbsoluteStoragePath("x.plist"));

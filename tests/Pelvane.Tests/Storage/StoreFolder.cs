@@ -39,6 +39,21 @@ internal sealed class StoreFolder : IDisposable
         return p;
     }
 
+    /// <summary>The store on disk, or null while it is missing or not readable.</summary>
+    public GameEnginePropertyList? ReadStoreOrNull()
+    {
+        try
+        {
+            var text = GameEngineStorage.OpenStoreBytes(File.ReadAllBytes(StorePath));
+            var p = new GameEnginePropertyList();
+            return text != null && p.LoadFromString(text) ? p : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     public static byte[] Seal(string xml) => GameEngineStorage.SealForStore(Encoding.UTF8.GetBytes(xml))!;
 
     public void Dispose()

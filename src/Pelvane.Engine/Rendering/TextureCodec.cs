@@ -102,7 +102,6 @@ internal static class ImageHeader
 /// <summary>A small PNG encoder: RGBA8, one IDAT, a per-row choice of the None/Sub/Up filters.</summary>
 internal static class PngWriter
 {
-    private static readonly uint[] crcTable = MakeCrcTable();
 
     internal static byte[] Encode(Color32[] pixels, int width, int height)
     {
@@ -170,28 +169,10 @@ internal static class PngWriter
         for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
         s.Write(head);
         s.Write(data);
-        uint crc = Crc(0xFFFFFFFFu, head[4..]);
-        crc = Crc(crc, data) ^ 0xFFFFFFFFu;
+        uint crc = Crc32.Update(0xFFFFFFFFu, head[4..]);
+        crc = Crc32.Update(crc, data) ^ 0xFFFFFFFFu;
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         s.Write(tail);
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

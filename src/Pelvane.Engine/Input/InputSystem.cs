@@ -25,6 +25,7 @@ public static class Keys
 {
     private static readonly bool[] held = new bool[InputFrame.KeyCount];
     private static readonly bool[] prev = new bool[InputFrame.KeyCount];
+    private static readonly bool[] pendingTaps = new bool[InputFrame.KeyCount];
     private static string typed = "";
     private static bool anyDown;
 
@@ -41,6 +42,7 @@ public static class Keys
     {
         Array.Copy(held, prev, held.Length);
         Array.Copy(f.Keys, held, held.Length);
+        TapMerge.Apply(held, f.KeyTaps, prev, pendingTaps);
         held[0] = false;
         anyDown = false;
         for (int i = 1; i < held.Length; i++) if (held[i] && !prev[i]) { anyDown = true; break; }
@@ -52,6 +54,7 @@ public static class Keys
     {
         Array.Clear(held);
         Array.Clear(prev);
+        Array.Clear(pendingTaps);
         typed = "";
         anyDown = false;
     }

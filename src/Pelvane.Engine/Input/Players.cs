@@ -130,6 +130,14 @@ public static class Players
     private static readonly Controller?[] left = new Controller?[InputFrame.PadSlots];
     private static ActionMap? map;
     private static PadState[]? pads;
+    private static readonly bool[][] padPrev = NewPadLevels(), padPending = NewPadLevels();
+
+    private static bool[][] NewPadLevels()
+    {
+        var a = new bool[InputFrame.PadSlots][];
+        for (int i = 0; i < a.Length; i++) a[i] = new bool[PadState.ButtonCount];
+        return a;
+    }
 
     public static bool Ready => map != null;
     /// <summary>While set, every action reads neutral (axes 0, buttons false).</summary>
@@ -192,6 +200,8 @@ public static class Players
             bool now = pad.Connected;
             if (had != null && (!now || had.Name != pad.Name)) { left[s] = had; slots[s] = null; changes++; }
             if (now && slots[s] == null) { slots[s] = joined[s] = new Controller(s, pad.Name ?? ""); changes++; }
+            TapMerge.Apply(pad.Buttons, pad.Taps, padPrev[s], padPending[s]);
+            Array.Copy(pad.Buttons, padPrev[s], PadState.ButtonCount);
         }
         if (changes > 0)
         {
@@ -219,6 +229,7 @@ public static class Players
         connected.Clear();
         warned.Clear();
         Array.Clear(slots);
+        for (int s = 0; s < padPrev.Length; s++) { Array.Clear(padPrev[s]); Array.Clear(padPending[s]); }
         ForceDisabled = false;
         Any = new Player(-1);
         Connected = Disconnected = null;

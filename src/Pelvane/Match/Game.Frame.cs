@@ -49,7 +49,13 @@ public partial class Game
         recorder?.Record(time, Time.Delta);
     }
 
-    protected override void OnLateFrame()
+    protected override void OnLateFrame() => CloseRecordedFrame();
+
+    /// <summary>
+    /// Moves the ring on past a frame recorded this frame. A replay opened in the middle of a frame calls it
+    /// first, so its ring holds whole frames with the oldest next to be written.
+    /// </summary>
+    public void CloseRecordedFrame()
     {
         if (!recordedFrame || !isRecordingSupported) return;
         recordedFrame = false;

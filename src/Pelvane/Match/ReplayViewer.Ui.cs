@@ -86,16 +86,14 @@ public sealed partial class ReplayViewer
         shownFrame = frame;
         shownSpeed = SpeedIndex;
         shownPlaying = Playing;
-        int last = Math.Max(recorder.writePos, 1);
-        scrub.SetQuietly((float)frame / last);
-        status.Text = StatusText(Playing, SpeedIndex, frame, recorder.writePos + 1, recorder.PlaybackGameTime());
+        scrub.SetQuietly((float)frame / Math.Max(LastFrame, 1));
+        status.Text = StatusText(Playing, SpeedIndex, frame, Frames, recorder.PlaybackGameTime());
     }
 
     internal static string StatusText(bool playing, int speedIndex, int frame, int frames, float clock)
     {
         string speed = speedIndex switch { 1 => "1/2 speed", 2 => "1/4 speed", _ => "normal speed" };
-        int seconds = Math.Max(0, (int)clock);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{(playing ? "PLAYING" : "PAUSED")}   {speed.ToUpperInvariant()}   FRAME {frame + 1}/{frames}   CLOCK {seconds / 60}:{seconds % 60:00}");
+            $"{(playing ? "PLAYING" : "PAUSED")}   {speed.ToUpperInvariant()}   FRAME {frame + 1}/{Math.Max(frames, 1)}   CLOCK {Hud.ClockText(clock)}");
     }
 }

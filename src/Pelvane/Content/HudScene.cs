@@ -22,7 +22,7 @@ public static class HudScene
     public static void Build(Hud hud)
     {
         var root = hud.Node;
-        var canvas = MenuStyle.Canvas("HudCanvas", HudOrder, root);
+        var canvas = FitCanvas("HudCanvas", HudOrder, root);
         hud.canvas = canvas;
         Bar(hud, canvas.Node);
         Corner(hud, canvas.Node);
@@ -48,7 +48,7 @@ public static class HudScene
         hud.controllerSpriteSHIELD = HudGraphics.PadShield;
         hud.controllerSpriteGEN = HudGraphics.PadGeneric;
 
-        var pictures = MenuStyle.Canvas("HudPictureCanvas", PictureOrder, root);
+        var pictures = FitCanvas("HudPictureCanvas", PictureOrder, root);
         var pad = MenuStyle.Rect(pictures.Node, "ControllerPicture", new Vector2(0.5f, 0.5f), new Vector2(0f, 182f), new Vector2(170f, 108f));
         var padImage = pad.Node.Add<UiImage>();
         padImage.PreserveAspect = true;
@@ -58,11 +58,22 @@ public static class HudScene
         // the menus: their own canvas above the display, the manager on "MenuManager"
         var manager = MenuStyle.Manager<MenuManager>();
         hud.menuManager = manager;
-        var menuCanvas = MenuStyle.Canvas(MenuCanvasName, MenuOrder);
+        var menuCanvas = FitCanvas(MenuCanvasName, MenuOrder);
         hud.menuPause = PauseMenuScene.BuildPause(menuCanvas.Node, hud);
         hud.menuSeasonDone = PauseMenuScene.BuildSeasonDone(menuCanvas.Node, hud);
         hud.dialogTemplate = MenuStyle.DialogTemplate<Dialog>(menuCanvas.Node);
         hud.tutorDialogTemplate = TutorDialogTemplate(menuCanvas.Node);
+    }
+
+    /// <summary>
+    /// A canvas for the match's screens: the whole reference area always shows, so the bar, the corner
+    /// buttons and the panels keep their room from 4:3 to 21:9 and on low, wide windows.
+    /// </summary>
+    public static UiCanvas FitCanvas(string name, int order, Node? parent = null)
+    {
+        var c = MenuStyle.Canvas(name, order, parent);
+        c.ScaleMode = UiScaleMode.FitReference;
+        return c;
     }
 
     // ---- the bar ----

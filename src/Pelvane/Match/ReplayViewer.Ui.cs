@@ -14,15 +14,16 @@ public sealed partial class ReplayViewer
     private void BuildUi()
     {
         if (viewerRoot != null) return;
-        var canvas = MenuStyle.Canvas("ReplayCanvas", 40, Node);
+        var canvas = HudScene.FitCanvas("ReplayCanvas", 40, Node);
 
         viewerRoot = MenuStyle.Fill(canvas.Node, "Viewer").Node;
-        var badge = MenuStyle.Rect(viewerRoot, "Badge", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(170f, 52f));
-        MenuStyle.Panel(badge, MenuStyle.Bad, MenuStyle.ButtonRadius);
-        MenuStyle.Text(badge.Node, "Label", "Replay", 30f, MenuStyle.TextWhite);
-
         var bar = MenuStyle.Rect(viewerRoot, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(900f, 112f));
         MenuStyle.Panel(bar);
+        // on the viewer's own bar, clear of the score bar at the top
+        var badge = MenuStyle.Rect(bar.Node, "Badge", new Vector2(0f, 1f), new Vector2(0f, 58f), new Vector2(150f, 48f));
+        MenuStyle.Panel(badge, MenuStyle.Bad, MenuStyle.ButtonRadius);
+        MenuStyle.Text(badge.Node, "Label", "Replay", 28f, MenuStyle.TextWhite);
+
         status = MenuStyle.Text(bar.Node, "Status", "", 22f, MenuStyle.TextWhite, TextAlign.UpperLeft);
         status.Box.OffsetMin = new Vector2(24f, 0f);
         status.Box.OffsetMax = new Vector2(-24f, -12f);

@@ -8,6 +8,7 @@ public sealed partial class HeadlessBackend
 {
     internal readonly bool[] keys = new bool[InputFrame.KeyCount];
     internal readonly bool[] keyTaps = new bool[InputFrame.KeyCount];
+    internal readonly bool[] keysTaken = new bool[InputFrame.KeyCount];
     internal readonly bool[] mouseTaps = new bool[InputFrame.MouseButtonCount];
     internal readonly List<TouchPoint> touches = new();
     internal readonly bool[] mouseButtons = new bool[InputFrame.MouseButtonCount];
@@ -23,6 +24,8 @@ public sealed partial class HeadlessBackend
         Array.Copy(keys, input.Keys, keys.Length);
         Array.Copy(keyTaps, input.KeyTaps, keyTaps.Length);
         Array.Clear(keyTaps);
+        Array.Copy(keysTaken, input.KeysTaken, keysTaken.Length);
+        Array.Clear(keysTaken);
         input.Touches.Clear();
         input.Touches.AddRange(touches);
         input.CancelTouches = cancelTouches;

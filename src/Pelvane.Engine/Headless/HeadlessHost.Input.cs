@@ -73,6 +73,11 @@ public sealed partial class HeadlessHost
     public void TapKey(Key key) => Backend.keyTaps[(int)key] = true;
     /// <summary>A click quicker than one frame: pressed and released before the next poll.</summary>
     public void TapMouse(int button = 0) => Backend.mouseTaps[button] = true;
+    /// <summary>The window acts on these held keys itself at the next poll, as on a full-screen combination.</summary>
+    public void WindowTakes(params Key[] keys)
+    {
+        foreach (var k in keys) Backend.keysTaken[(int)k] = true;
+    }
 
     /// <summary>Text the keyboard types before the next frame.</summary>
     public void Type(string text) => Backend.typed.Append(text);

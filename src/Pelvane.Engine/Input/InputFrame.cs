@@ -81,6 +81,8 @@ public sealed partial class InputFrame
 
     public readonly bool[] Keys = new bool[KeyCount];
     public readonly bool[] KeyTaps = new bool[KeyCount];
+    /// <summary>Keys of a combination the window acted on itself (full screen): the game never sees them.</summary>
+    public readonly bool[] KeysTaken = new bool[KeyCount];
     public readonly List<TouchPoint> Touches = new(16);
     /// <summary>The device took the touches away (focus loss): every active touch ends as canceled.</summary>
     public bool CancelTouches;
@@ -117,6 +119,7 @@ public sealed partial class InputFrame
     {
         Array.Clear(Keys);
         Array.Clear(KeyTaps);
+        Array.Clear(KeysTaken);
         Touches.Clear();
         CancelTouches = false;
         MousePosition = default;

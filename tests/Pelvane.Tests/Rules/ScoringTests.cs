@@ -244,13 +244,14 @@ public class ScoringTests
     }
 
     [Fact]
-    public void Live_frames_count_possession_for_the_last_holder()
+    public void Live_frames_count_possession_once_each_for_the_last_holder()
     {
         using var m = Live();
         var g = m.Game;
         g.hadBall = Of(g, Game.Team.Team2);
         Put(m, 0f, 1f, 0f);
-        for (int i = 0; i < 5; i++) g.checkBall();
+        // both of the frame's steps that read the holder, as the frame runs them
+        for (int i = 0; i < 5; i++) { g.checkBall(); g.updateTime(); }
         Assert.Equal((0, 5), (g.stat_ball[1], g.stat_ball[2]));
     }
 }

@@ -71,6 +71,14 @@ public sealed partial class Hud
         return percentCache[p] ??= p.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    /// <summary>Who won and by how much, "HERONS WIN 34 : 28"; empty while nobody has won.</summary>
+    public static string ResultText(Game.Team won, string? winnerShort, int score1, int score2)
+    {
+        if (won != Game.Team.Team1 && won != Game.Team.Team2) return "";
+        string name = string.IsNullOrEmpty(winnerShort) ? (won == Game.Team.Team1 ? "HOME" : "GUESTS") : winnerShort.Replace("_", " ");
+        return string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()} WIN {score1} : {score2}");
+    }
+
     /// <summary>A short name for the bar: a space breaks the line, an underscore stands for a space.</summary>
     public static string TeamShortName(string? nameShort) =>
         string.IsNullOrEmpty(nameShort) ? "" : nameShort.Replace(" ", "\n").Replace("_", " ");

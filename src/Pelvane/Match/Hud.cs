@@ -158,8 +158,12 @@ public sealed partial class Hud : Script
         var current = menuManager.CurrentMenu is { IsDestroyed: false } c ? c : null;
         // a hint or a question holds the match: it must be answered first
         if (current != null && current != menuPause && (game?.IsPause() ?? Time.Scale == 0f)) return;
-        // the statistics after the match are left by their own button, never closed into a finished match
-        if (current != null && current == menuPause && menuPause!.dontPause) return;
+        // the statistics after the match are never closed into a finished match: the key goes on, as Continue
+        if (current != null && current == menuPause && menuPause!.dontPause)
+        {
+            menuPause.OnBackToMenuClicked();
+            return;
+        }
         Click();
         game?.joypad?.ButtonReset(0);
         if (current != menuPause || menuPause == null) ShowPauseMenu(false);

@@ -234,6 +234,8 @@ public static class HudScene
 
     // ---- hint dialog ----
 
+    public const string FootnoteName = "Footnote";
+
     /// <summary>The hint dialog: a header with the hint's title, the text, and OK.</summary>
     private static DialogTutor TutorDialogTemplate(Node menuCanvas)
     {
@@ -254,6 +256,10 @@ public static class HudScene
             d.labelText.Align = TextAlign.MiddleCenter;
         }
         if (d.labelHeader != null) d.labelHeader.Size = 26f;
+        // the device's own words (the pause key, the pad's buttons) go under the hint, not into its text
+        var note = MenuStyle.Rect(frame, FootnoteName, new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(760f, 30f));
+        UiRect.Of(note.Node).Pivot = new Vector2(0.5f, 1f);
+        MenuStyle.Text(note.Node, "Text", "", 18f, MenuStyle.TextGrey);
         return d;
     }
 }

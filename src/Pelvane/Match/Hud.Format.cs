@@ -107,6 +107,18 @@ public sealed partial class Hud
         return HintInput.Keyboard;
     }
 
+    /// <summary>
+    /// The line under a hint dialog, outside the hint's own text: how to pause on this device and, on a pad,
+    /// which buttons the text's PASS and SHOOT are.
+    /// </summary>
+    public static string HintFootnote(TutorInfo info, HintInput input) => input switch
+    {
+        HintInput.Keyboard => "ESCAPE or P pauses the game",
+        HintInput.Controller when info is TutorInfo.info3 or TutorInfo.info4 => "PASS and SWITCH: A     SHOOT, STEAL and BLOCK: B or X     PAUSE: START",
+        HintInput.Controller => "START pauses the game",
+        _ => "",
+    };
+
     /// <summary>Title and text of a hint; false for values that have no dialog.</summary>
     public static bool HintText(TutorInfo info, HintInput input, out string title, out string text)
     {
@@ -114,12 +126,7 @@ public sealed partial class Hud
         {
             case TutorInfo.welcome:
                 title = "WELCOME";
-                text = "Hi there. I am your trainer and I will\nteach you the gameplay basics." + input switch
-                {
-                    HintInput.Controller => "\n\nPress START to pause the game.",
-                    HintInput.Keyboard => "\n\nPress ESCAPE or P to pause the game.",
-                    _ => "",
-                };
+                text = "Hi there. I am your trainer and I will\nteach you the gameplay basics.";
                 return true;
             case TutorInfo.autorun:
                 title = "AUTOMATIC RUNNING";
@@ -148,20 +155,16 @@ public sealed partial class Hud
                 title = "OFFENSE";
                 text = input switch
                 {
-                    HintInput.Controller => "Use the PASS button (A) to pass to your focused teammate.\n\nPress and hold the SHOOT button (B or X) to jump off for throwing.\nRelease the button at the highest jump position.",
-                    HintInput.Touch => "Use the PASS button to pass to your focused teammate.\n\nPress and hold the SHOOT button to jump off for throwing.\nRelease the button at the highest jump position.",
+                    HintInput.Controller or HintInput.Touch => "Use the PASS button to pass to your focused teammate.\n\nPress and hold the SHOOT button to jump off for throwing.\nRelease the button at the highest jump position.",
                     _ => "Use the CTRL or , key to pass to your focused teammate.\n\nPress and hold the ALT or . key to jump off for throwing.\nRelease the key at the highest jump position.",
                 };
                 return true;
             case TutorInfo.info4:
                 title = "DEFENSE";
-                // the switch is the pass key (Ctrl or ","), the steal and block the shoot key (Alt or ".")
-                text = input switch
-                {
-                    HintInput.Controller => "Use the SWITCH button (A) to change your controlled player.\n\nThe STEAL and BLOCK button (B or X) will try to stop the opponent\nand gain possession of the ball.",
-                    HintInput.Touch => "Use the SWITCH button to change your controlled player.\n\nThe STEAL and BLOCK button will try to stop the opponent\nand gain possession of the ball.",
-                    _ => "Use the CTRL or , key to change your controlled player.\n\nThe ALT or . key will try to stop the opponent\nand gain possession of the ball.",
-                };
+                // the switch is the pass key, so the keyboard text names "CTRL or ," (it said "CTRL or .", the shoot key)
+                text = input == HintInput.Keyboard
+                    ? "Use the CTRL or , key to change your controlled player. \n\n The ALT or . key will try to stop the opponent\nand gain possession of the ball."
+                    : "Use the SWITCH button to change your controlled player. \n\n The STEAL and BLOCK button will try to stop the opponent\nand gain possession of the ball.";
                 return true;
             case TutorInfo.easyGame:
                 title = "WELCOME";

@@ -37,7 +37,7 @@ public sealed partial class Hud : Script
     [NotCloned] public UiText?[] score = new UiText?[2];
     public string[] periods = PeriodNames;
     [NotCloned] public bool[]? shownInfo;
-    [NotCloned] public string _title = "", _info = "";
+    [NotCloned] public string _title = "", _info = "", _footnote = "";
     [NotCloned] public bool _pause;
 
     /// <summary>The shot clock's colour once fewer than this many seconds are left.</summary>
@@ -254,14 +254,16 @@ public sealed partial class Hud : Script
             if (shownInfo[i]) return;
             shownInfo[i] = true;
         }
-        if (HintText(info, CurrentHintInput(), out var title, out var text)) ShowTutorDialog(title, text, false);
+        var input = CurrentHintInput();
+        if (HintText(info, input, out var title, out var text)) ShowTutorDialog(title, text, false, HintFootnote(info, input));
     }
 
     public bool WasShown(TutorInfo info) => shownInfo != null && (uint)info < (uint)shownInfo.Length && shownInfo[(int)info];
 
     /// <summary>A hint dialog with OK; with <paramref name="pause"/> play slows down first and picks up again after OK.</summary>
-    public void ShowTutorDialog(string title, string info, bool pause)
+    public void ShowTutorDialog(string title, string info, bool pause, string footnote = "")
     {
+        _footnote = footnote ?? "";
         _title = title ?? "";
         _info = info ?? "";
         _pause = pause;
@@ -279,6 +281,11 @@ public sealed partial class Hud : Script
         if (d.labelButtonLeft != null) d.labelButtonLeft.Text = "OK";
         if (d.labelHeader != null) d.labelHeader.Text = _title;
         if (d.labelText != null) d.labelText.Text = _info;
+        if (d.Node.Child(MenuAnimations.DialogFrame + "/" + HudScene.FootnoteName) is { } noteNode)
+        {
+            if (noteNode.Child("Text")?.Get<UiText>() is { } note) note.Text = _footnote;
+            noteNode.SetActive(_footnote.Length > 0);
+        }
         d.onLeftButton = OnOK;
         d.initialSelectedObject = d.panelButtonLeft;
         // the back key answers OK as well, or the match would stay paused behind a closed hint

@@ -200,7 +200,10 @@ public class HudMatchTests
         };
         Assert.True(hud.imageTutorController!.Node.ActiveSelf);
         Assert.Same(expected, hud.imageTutorController.Sprite);
-        Assert.Contains("(B or X)", hud.currentTutorDialog!.labelText!.Text, StringComparison.Ordinal);
+        Assert.Contains("SHOOT button", hud.currentTutorDialog!.labelText!.Text, StringComparison.Ordinal);
+        var note = hud.currentTutorDialog.Node.Child(MenuAnimations.DialogFrame + "/" + HudScene.FootnoteName)!;
+        Assert.True(note.ActiveSelf);
+        Assert.Contains("B or X", note.Child("Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
         rig.Settle();
         rig.Tap(Key.Enter);
         Assert.False(hud.imageTutorController.Node.ActiveSelf);

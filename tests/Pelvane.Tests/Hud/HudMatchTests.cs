@@ -241,6 +241,34 @@ public class HudMatchTests
     }
 
     [Fact]
+    public void TheTutorialExplainsEachPlayBeforeItHappensAsAPlayerMeetsIt()
+    {
+        using var rig = HudRig.Start(HudRig.Mode("GameModeTutorial"), live: false);
+        var g = rig.Game;
+        var seen = new List<string>();
+        int lastKickoff = g.kickoff;
+        // no kick-off forced: the toss, the tip and the first possession come as the match plays them
+        for (int frame = 0; frame < 60 * 60 && !seen.Contains("OFFENSE") && !seen.Contains("DEFENSE"); frame++)
+        {
+            rig.Host.Step();
+            if (g.kickoff != lastKickoff)
+            {
+                if (g.kickoff == 2) seen.Add("toss");
+                if (g.kickoff == 0) seen.Add("tip");
+                lastKickoff = g.kickoff;
+            }
+            var d = rig.Hud.currentTutorDialog;
+            if (d == null) continue;
+            seen.Add(d.labelHeader!.Text);
+            rig.Settle();
+            rig.Tap(Key.Enter);
+        }
+        string order = string.Join(" ", seen);
+        Assert.True(order.StartsWith("WELCOME REWARDS JUMP BALL toss tip RUNNING", StringComparison.Ordinal), order);
+        Assert.True(order.EndsWith("OFFENSE", StringComparison.Ordinal) || order.EndsWith("DEFENSE", StringComparison.Ordinal), order);
+    }
+
+    [Fact]
     public void TheEasyLevelSaysSoOnce()
     {
         using var rig = HudRig.Start();

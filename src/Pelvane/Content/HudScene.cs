@@ -36,6 +36,11 @@ public static class HudScene
         warningText.Color = MenuStyle.TextWhite;
         hud.warningText = warningText;
 
+        var prompt = MenuStyle.Rect(canvas.Node, "Prompt", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 46f));
+        MenuStyle.Panel(prompt, MenuStyle.Slate, MenuStyle.ButtonRadius);
+        hud.promptText = MenuStyle.Text(prompt.Node, "Text", "", 22f, MenuStyle.Accent);
+        prompt.Node.SetActive(false);
+
         Swipe(hud, root);
 
         hud.buttonPass = JoypadGraphics.ButtonPass;

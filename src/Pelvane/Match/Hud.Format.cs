@@ -79,6 +79,18 @@ public sealed partial class Hud
         return string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()} WIN {score1} : {score2}");
     }
 
+    /// <summary>The intro's and the breaks' prompt in the words of the device at hand.</summary>
+    public static string PromptText(Game.SkipPrompt prompt, HintInput input) => (prompt, input) switch
+    {
+        (Game.SkipPrompt.SkipIntro, HintInput.Controller) => "PRESS ANY BUTTON TO SKIP",
+        (Game.SkipPrompt.SkipIntro, HintInput.Touch) => "TAP TO SKIP",
+        (Game.SkipPrompt.SkipIntro, _) => "PRESS ANY KEY TO SKIP",
+        (Game.SkipPrompt.Continue, HintInput.Controller) => "PRESS ANY BUTTON TO CONTINUE",
+        (Game.SkipPrompt.Continue, HintInput.Touch) => "TAP TO CONTINUE",
+        (Game.SkipPrompt.Continue, _) => "PRESS ANY KEY TO CONTINUE",
+        _ => "",
+    };
+
     /// <summary>A short name for the bar: a space breaks the line, an underscore stands for a space.</summary>
     public static string TeamShortName(string? nameShort) =>
         string.IsNullOrEmpty(nameShort) ? "" : nameShort.Replace(" ", "\n").Replace("_", " ");

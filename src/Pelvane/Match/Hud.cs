@@ -31,6 +31,8 @@ public sealed partial class Hud : Script
     public UiText?[] labelPartyPlayerScore = new UiText?[4];
     public UiButton? buttonPause;
     public UiText? periodText, timeText, timeShotText;
+    /// <summary>Says what a press does during the intro and the breaks.</summary>
+    public UiText? promptText;
     public Node? swipeImage;
     public float cameraFOVMin = 9f, cameraFOVMax = 15f, cameraFOVStep = 2f;
     [NotCloned] public Game? game;
@@ -129,10 +131,21 @@ public sealed partial class Hud : Script
             else if (team == Game.Team.Team2) { SetSprite(button1, buttonDefend); SetSprite(button2, buttonSlide); }
         }
 
+        ShowPrompt(g.skipPrompt);
+
         var input = GameEngineInput.Instance;
         if (input != null && input.GetButtonDown(GameEngineInput.PauseAction, -1)) OnPauseClicked();
 
         if (g.joypad != null) g.joypad.ignoreInput = AnyMenuOpen();
+    }
+
+    private void ShowPrompt(Game.SkipPrompt prompt)
+    {
+        if (promptText == null) return;
+        bool show = prompt != Game.SkipPrompt.None && !AnyMenuOpen();
+        var node = promptText.Node.Parent ?? promptText.Node;
+        if (node.ActiveSelf != show) node.SetActive(show);
+        if (show) Set(promptText, PromptText(prompt, CurrentHintInput()));
     }
 
     private static void Set(UiText text, string value)

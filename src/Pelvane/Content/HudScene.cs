@@ -124,8 +124,9 @@ public static class HudScene
         var r = MenuStyle.Rect(bar, name, anchor, at, new Vector2(12f, 40f));
         var img = r.Node.Add<UiImage>();
         img.CornerRadius = 5f;
-        img.BorderWidth = 1f;
-        img.BorderColor = new Color(1f, 1f, 1f, 0.45f);
+        // a light edge, so a near-black kit colour still shows on the dark bar
+        img.BorderWidth = 2f;
+        img.BorderColor = new Color(1f, 1f, 1f, 0.9f);
         img.RaycastTarget = false;
         return img;
     }

@@ -36,7 +36,7 @@ public static class ThrowInLookDev
     }
 }
 
-/// <summary>Ends the jump ball at once and lets the ball go out where the view says.</summary>
+/// <summary>Ends the jump ball at once, lets the ball go out where the view says and holds the throw-in there.</summary>
 public sealed class ThrowInLookDevDriver : Script
 {
     public Vector3 outPos;
@@ -45,9 +45,11 @@ public sealed class ThrowInLookDevDriver : Script
 
     protected override void OnFrame()
     {
-        if (++frames != 10) return;
         var g = World.Find("Game")?.Get<Game>();
         if (g == null) return;
+        // the taker holds the ball at the line for as long as the view is watched
+        if (++frames > 10 && g.throwin != 0) g.timer = 0f;
+        if (frames != 10) return;
         g.intro = 0;
         g.kickoff = g.goal = g.throwin = g.freethrow = g.freethrowCnt = g.foul = 0;
         g.start = 1;

@@ -150,6 +150,9 @@ public partial class Game
         if (swipeFramesLeft <= 0) EndSwipe();
     }
 
+    /// <summary>Puts a running wipe at its end at once.</summary>
+    public void EndScreenWipe() => EndSwipe();
+
     private void EndSwipe()
     {
         var image = swipeNode;

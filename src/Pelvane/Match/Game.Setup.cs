@@ -36,6 +36,8 @@ public partial class Game
         // 1. scene services
         recorder = World.Find("Recorder")?.Get<Recorder>();
         hud = World.Find("Hud")?.Get<Hud>();
+        // made now: a throw-in's frame must not allocate
+        throwInView ??= World.Create("ThrowInView", Node);
         joypad = World.Find("Hud")?.Get<Joypad>();
         GameEngine.Initialize();
         GameEngineAudio.Instance.StopBackgroundMusic();

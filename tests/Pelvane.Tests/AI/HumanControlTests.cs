@@ -138,6 +138,9 @@ public class HumanControlTests
         Place(g, 9, 4.5f, -0.5f);
         GiveBall(m, 9);
         g.stick[9].dontMove = true;
+        // the nearest team-mate waits out of the holder's reach, so no steal of its own takes the ball
+        Place(g, 0, 3f, -1.5f);
+        g.stick[0].dontMove = true;
         Hold(m, Key.LeftCtrl, frames);
         Assert.Equal(9, g.hasBall);
         Assert.Equal(switches ? 0 : 3, g.hasCtrl[0]);

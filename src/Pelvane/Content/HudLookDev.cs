@@ -33,6 +33,7 @@ public sealed class HudLookDevDriver : Script
     private Game? game;
     private Hud? hud;
     private int frames;
+    private bool replayOpened;
 
     protected override void OnStart()
     {
@@ -68,8 +69,12 @@ public sealed class HudLookDevDriver : Script
         if (game != null && view.Length == 0) { game.time = 4.0f * 3600f + 37f * 60f; game.timeShot = 4.2f; }
         // the period runs out a moment after the start; the replay needs ten seconds recorded first
         if (view == "Break" && frames == 20 && game != null) game.time = 30f;
-        if (view == "Replay" && game != null && frames < 660) game.time = MathF.Max(game.time, 6f * 3600f);
-        if (view == "Replay" && frames == 660) World.FindFirst<ReplayViewer>()?.Open();
+        if (view == "Replay" && !replayOpened && game != null)
+        {
+            game.time = MathF.Max(game.time, 6f * 3600f);
+            // after a dozen real seconds, however slowly the window draws
+            if (Time.RealNow > 12f) replayOpened = World.FindFirst<ReplayViewer>()?.Open() ?? false;
+        }
         if (frames != 20 && frames != 24 || hud == null) return;
         if (frames == 24)
         {

@@ -104,8 +104,8 @@ public sealed class RaylibBackend : IBackend, IHostInfo
         if (Raylib.WindowShouldClose()) events.QuitRequested = true;
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
+        bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
 
         bool f = Raylib.IsWindowFocused(), m = Raylib.IsWindowMinimized();
         bool wasAway = !focused || minimized, away = !f || m;
@@ -116,7 +116,12 @@ public sealed class RaylibBackend : IBackend, IHostInfo
         events.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         events.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         input.Poll(frame);
+        // Alt is also the shoot key: the window's combination must not reach the match
+        if (altEnter)
+            foreach (var k in ComboKeys) frame.KeysTaken[(int)k] = true;
     }
+
+    private static readonly Key[] ComboKeys = { Key.LeftAlt, Key.RightAlt, Key.Enter, Key.KeypadEnter };
 
     public void Present(RenderList frame)
     {

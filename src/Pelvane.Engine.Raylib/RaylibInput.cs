@@ -8,6 +8,7 @@ namespace Pelvane.Engine.RaylibBackend;
 internal sealed class RaylibInput
 {
     private static readonly (Key Ours, KeyboardKey Theirs)[] KeyTable = BuildKeyTable();
+    private static readonly Key[] KeyByCode = BuildKeyByCode();
 
     private static readonly (PadButton Ours, GamepadButton Theirs)[] ButtonTable =
     {
@@ -24,6 +25,7 @@ internal sealed class RaylibInput
     private static readonly MouseButton[] MouseTable =
         { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Back, MouseButton.Forward };
 
+    private readonly bool[] mouseWasHeld = new bool[InputFrame.MouseButtonCount];
     private readonly bool[] padWasAvailable = new bool[InputFrame.PadSlots];
     private readonly string[] padNames = { "", "", "", "" };
     // some pads report 0 for a trigger until it first moves, which would read as half pressed
@@ -41,6 +43,11 @@ internal sealed class RaylibInput
 
         for (int i = 0; i < KeyTable.Length; i++)
             input.Keys[(int)KeyTable[i].Ours] = IsKeyDown(KeyTable[i].Theirs);
+        // the window layer queues every press, also one released again before this poll
+        int k;
+        int keyGuard = 0;
+        while ((k = GetKeyPressed()) != 0 && keyGuard++ < 64)
+            if ((uint)k < (uint)KeyByCode.Length && KeyByCode[k] != Key.None) input.KeyTaps[(int)KeyByCode[k]] = true;
 
         int c;
         int guard = 0;
@@ -59,7 +66,15 @@ internal sealed class RaylibInput
         var m = GetMousePosition();
         input.MousePosition = new Vector2(m.X, height - m.Y);
         input.MousePresent = true;
-        for (int i = 0; i < MouseTable.Length; i++) input.MouseButtons[i] = IsMouseButtonDown(MouseTable[i]);
+        for (int i = 0; i < MouseTable.Length; i++)
+        {
+            bool held = IsMouseButtonDown(MouseTable[i]);
+            input.MouseButtons[i] = held;
+            // a click inside one poll reads as released without ever having been seen held
+            if (IsMouseButtonPressed(MouseTable[i]) || (!held && !mouseWasHeld[i] && IsMouseButtonReleased(MouseTable[i])))
+                input.MouseTaps[i] = true;
+            mouseWasHeld[i] = held;
+        }
         input.Wheel = GetMouseWheelMove();
 
         input.Touches.Clear();
@@ -114,6 +129,14 @@ internal sealed class RaylibInput
     }
 
     private static float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
+    private static Key[] BuildKeyByCode()
+    {
+        var byCode = new Key[512];
+        foreach (var (ours, theirs) in KeyTable)
+            if ((int)theirs >= 0 && (int)theirs < byCode.Length) byCode[(int)theirs] = ours;
+        return byCode;
+    }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {

@@ -28,6 +28,8 @@ public sealed class PadHandle
 
     public PadHandle Press(PadButton b) { pad.Buttons[(int)b] = true; return this; }
     public PadHandle Release(PadButton b) { pad.Buttons[(int)b] = false; return this; }
+    /// <summary>Presses and releases the button before the next poll.</summary>
+    public PadHandle Tap(PadButton b) { pad.Taps[(int)b] = true; return this; }
     public PadHandle Axis(PadAxis a, float value) { pad.Axes[(int)a] = value; return this; }
 }
 
@@ -67,6 +69,15 @@ public sealed partial class HeadlessHost
     public void MousePresent(bool present) => Backend.mousePresent = present;
 
     public void Key(Key key, bool held) => Backend.keys[(int)key] = held;
+    /// <summary>Presses and releases the key before the next poll, quicker than one frame.</summary>
+    public void TapKey(Key key) => Backend.keyTaps[(int)key] = true;
+    /// <summary>A click quicker than one frame: pressed and released before the next poll.</summary>
+    public void TapMouse(int button = 0) => Backend.mouseTaps[button] = true;
+    /// <summary>The window acts on these held keys itself at the next poll, as on a full-screen combination.</summary>
+    public void WindowTakes(params Key[] keys)
+    {
+        foreach (var k in keys) Backend.keysTaken[(int)k] = true;
+    }
 
     /// <summary>Text the keyboard types before the next frame.</summary>
     public void Type(string text) => Backend.typed.Append(text);

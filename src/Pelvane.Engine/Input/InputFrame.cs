@@ -41,6 +41,8 @@ public sealed class PadState
     public bool Connected;
     public string Name = "";
     public readonly bool[] Buttons = new bool[ButtonCount];
+    /// <summary>Buttons pressed at some moment since the last poll, also when already released again.</summary>
+    public readonly bool[] Taps = new bool[ButtonCount];
     public readonly float[] Axes = new float[AxisCount];
 
     public bool Held(PadButton b) => Buttons[(int)b];
@@ -51,6 +53,7 @@ public sealed class PadState
         Connected = false;
         Name = "";
         Array.Clear(Buttons);
+        Array.Clear(Taps);
         Array.Clear(Axes);
     }
 
@@ -59,13 +62,16 @@ public sealed class PadState
         Connected = o.Connected;
         Name = o.Name;
         Array.Copy(o.Buttons, Buttons, ButtonCount);
+        Array.Copy(o.Taps, Taps, ButtonCount);
         Array.Copy(o.Axes, Axes, AxisCount);
     }
 }
 
 /// <summary>
 /// One poll's device state, filled by the backend. Held states are levels (set every poll);
-/// typed characters and the wheel are what happened since the last poll.
+/// taps, typed characters and the wheel are what happened since the last poll. A tap is a press the
+/// device saw even when it was released again before the poll, so a quick press at a low frame rate
+/// still counts once.
 /// </summary>
 public sealed partial class InputFrame
 {
@@ -74,17 +80,22 @@ public sealed partial class InputFrame
     public const int PadSlots = 4;
 
     public readonly bool[] Keys = new bool[KeyCount];
+    public readonly bool[] KeyTaps = new bool[KeyCount];
+    /// <summary>Keys of a combination the window acted on itself (full screen): the game never sees them.</summary>
+    public readonly bool[] KeysTaken = new bool[KeyCount];
     public readonly List<TouchPoint> Touches = new(16);
     /// <summary>The device took the touches away (focus loss): every active touch ends as canceled.</summary>
     public bool CancelTouches;
     public Vector2 MousePosition;
     public bool MousePresent = true;
     public readonly bool[] MouseButtons = new bool[MouseButtonCount];
+    public readonly bool[] MouseTaps = new bool[MouseButtonCount];
     public float Wheel;
     public readonly PadState[] Pads = { new(), new(), new(), new() };
     internal readonly StringBuilder typed = new(16);
 
     public void SetKey(Key k, bool held) => Keys[(int)k] = held;
+    public void TapKey(Key k) => KeyTaps[(int)k] = true;
     public bool KeyHeld(Key k) => Keys[(int)k];
 
     public void AddTyped(char c)
@@ -107,13 +118,37 @@ public sealed partial class InputFrame
     public void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(KeyTaps);
+        Array.Clear(KeysTaken);
         Touches.Clear();
         CancelTouches = false;
         MousePosition = default;
         MousePresent = true;
         Array.Clear(MouseButtons);
+        Array.Clear(MouseTaps);
         Wheel = 0f;
         foreach (var p in Pads) p.Clear();
         typed.Clear();
+    }
+}
+
+/// <summary>Turns a poll's level and tap into the level a frame sees.</summary>
+internal static class TapMerge
+{
+    /// <summary>
+    /// A tap that is no longer held shows as held for this one frame; when the last frame already showed
+    /// it held, it waits a frame so the release in between is seen too.
+    /// </summary>
+    public static void Apply(bool[] levels, bool[] taps, bool[] prev, bool[] pending)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            bool tap = taps[i] || pending[i];
+            taps[i] = false;
+            pending[i] = false;
+            if (!tap || levels[i]) continue;
+            if (prev[i]) pending[i] = true;
+            else levels[i] = true;
+        }
     }
 }

@@ -25,6 +25,8 @@ public static class Keys
 {
     private static readonly bool[] held = new bool[InputFrame.KeyCount];
     private static readonly bool[] prev = new bool[InputFrame.KeyCount];
+    private static readonly bool[] pendingTaps = new bool[InputFrame.KeyCount];
+    private static readonly bool[] taken = new bool[InputFrame.KeyCount];
     private static string typed = "";
     private static bool anyDown;
 
@@ -33,6 +35,8 @@ public static class Keys
     public static bool Down(Key k) => held[(int)k] && !prev[(int)k];
     /// <summary>Released this frame.</summary>
     public static bool Up(Key k) => !held[(int)k] && prev[(int)k];
+    /// <summary>Held, but taken by the window for a combination: it reads released, with no release edge.</summary>
+    public static bool Taken(Key k) => taken[(int)k];
     public static bool AnyDown => anyDown;
     /// <summary>Text typed since last frame; the same empty string when nothing was typed.</summary>
     public static string Typed => typed;
@@ -41,6 +45,15 @@ public static class Keys
     {
         Array.Copy(held, prev, held.Length);
         Array.Copy(f.Keys, held, held.Length);
+        for (int i = 0; i < held.Length; i++)
+        {
+            // a taken key stays away until it is let go, and leaves no press or release behind
+            taken[i] = (taken[i] || f.KeysTaken[i]) && held[i];
+            if (!taken[i]) continue;
+            held[i] = prev[i] = false;
+            f.KeyTaps[i] = pendingTaps[i] = false;
+        }
+        TapMerge.Apply(held, f.KeyTaps, prev, pendingTaps);
         held[0] = false;
         anyDown = false;
         for (int i = 1; i < held.Length; i++) if (held[i] && !prev[i]) { anyDown = true; break; }
@@ -52,6 +65,8 @@ public static class Keys
     {
         Array.Clear(held);
         Array.Clear(prev);
+        Array.Clear(pendingTaps);
+        Array.Clear(taken);
         typed = "";
         anyDown = false;
     }

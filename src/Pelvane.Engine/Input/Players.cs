@@ -17,6 +17,7 @@ public sealed class Player
     internal float[] value = Array.Empty<float>();
     internal bool[] held = Array.Empty<bool>(), prevHeld = Array.Empty<bool>();
     internal bool[] neg = Array.Empty<bool>(), prevNeg = Array.Empty<bool>();
+    internal bool[] canceled = Array.Empty<bool>();
 
     public int Id { get; }
     public bool KeyboardEnabled { get; set; }
@@ -58,6 +59,8 @@ public sealed class Player
     public bool NegHeld(string action) => Query(action, 3);
     public bool NegDown(string action) => Query(action, 4);
     public bool NegUp(string action) => Query(action, 5);
+    /// <summary>Let go this frame because the window took its key: a press to drop, not to act on.</summary>
+    public bool Canceled(string action) => Query(action, 6);
 
     private bool Query(string action, int kind)
     {
@@ -75,7 +78,8 @@ public sealed class Player
         2 => !held[i] && prevHeld[i],
         3 => neg[i],
         4 => neg[i] && !prevNeg[i],
-        _ => !neg[i] && prevNeg[i],
+        5 => !neg[i] && prevNeg[i],
+        _ => canceled[i],
     };
 
     /// <summary>Switches bindings tagged with this layout on or off for this player (any player: all).</summary>
@@ -98,6 +102,7 @@ public sealed class Player
         value = new float[actions];
         held = new bool[actions]; prevHeld = new bool[actions];
         neg = new bool[actions]; prevNeg = new bool[actions];
+        canceled = new bool[actions];
     }
 
     internal void SetController(Controller? c)
@@ -113,9 +118,12 @@ public sealed class Player
         for (int i = 0; i < value.Length; i++)
         {
             float best = 0f;
+            bool takenKey = false;
             foreach (var b in map.bindings[i])
             {
                 if (b.UsesKeyboard && !KeyboardEnabled) continue;
+                if (b.UsesKeyboard && (Keys.Taken(b.PositiveKey) || (b.Source == BindingSource.KeyPair && Keys.Taken(b.NegativeKey))))
+                    takenKey = true;
                 if (b.UsesMouse && !MouseEnabled) continue;
                 if (b.Layout != null && layoutsOff.Count > 0 && layoutsOff.Contains(b.Layout)) continue;
                 float v = b.Read(pad);
@@ -124,6 +132,8 @@ public sealed class Player
             value[i] = best;
             held[i] = best >= PressThreshold;
             neg[i] = best <= -PressThreshold;
+            canceled[i] = takenKey && ((prevHeld[i] && !held[i]) || (prevNeg[i] && !neg[i]));
+            if (canceled[i]) { prevHeld[i] &= held[i]; prevNeg[i] &= neg[i]; }
         }
     }
 }
@@ -141,6 +151,14 @@ public static class Players
     private static readonly Controller?[] left = new Controller?[InputFrame.PadSlots];
     private static ActionMap? map;
     private static PadState[]? pads;
+    private static readonly bool[][] padPrev = NewPadLevels(), padPending = NewPadLevels();
+
+    private static bool[][] NewPadLevels()
+    {
+        var a = new bool[InputFrame.PadSlots][];
+        for (int i = 0; i < a.Length; i++) a[i] = new bool[PadState.ButtonCount];
+        return a;
+    }
 
     public static bool Ready => map != null;
     /// <summary>While set, every action reads neutral (axes 0, buttons false).</summary>
@@ -208,6 +226,8 @@ public static class Players
             bool now = pad.Connected;
             if (had != null && (!now || had.Name != pad.Name)) { left[s] = had; slots[s] = null; changes++; }
             if (now && slots[s] == null) { slots[s] = joined[s] = new Controller(s, pad.Name ?? ""); changes++; }
+            TapMerge.Apply(pad.Buttons, pad.Taps, padPrev[s], padPending[s]);
+            Array.Copy(pad.Buttons, padPrev[s], PadState.ButtonCount);
         }
         if (changes > 0)
         {
@@ -239,6 +259,7 @@ public static class Players
         connected.Clear();
         warned.Clear();
         Array.Clear(slots);
+        for (int s = 0; s < padPrev.Length; s++) { Array.Clear(padPrev[s]); Array.Clear(padPending[s]); }
         ForceDisabled = false;
         Any = new Player(-1);
         Connected = Disconnected = null;

@@ -22,6 +22,7 @@ public static class Pointer
     private static readonly List<Touch> previous = new(16);
     private static readonly bool[] buttons = new bool[InputFrame.MouseButtonCount];
     private static readonly bool[] prevButtons = new bool[InputFrame.MouseButtonCount];
+    private static readonly bool[] pendingTaps = new bool[InputFrame.MouseButtonCount];
     private static Vector2 mouse, mouseDelta;
     private static bool mouseSeen;
     private static float wheel;
@@ -57,6 +58,7 @@ public static class Pointer
     {
         Array.Copy(buttons, prevButtons, buttons.Length);
         Array.Copy(f.MouseButtons, buttons, buttons.Length);
+        TapMerge.Apply(buttons, f.MouseTaps, prevButtons, pendingTaps);
         mouseDelta = mouseSeen ? f.MousePosition - mouse : Vector2.Zero;
         mouse = f.MousePosition;
         mouseSeen = true;
@@ -119,6 +121,7 @@ public static class Pointer
         previous.Clear();
         Array.Clear(buttons);
         Array.Clear(prevButtons);
+        Array.Clear(pendingTaps);
         mouse = mouseDelta = Vector2.Zero;
         mouseSeen = false;
         MousePresent = true;

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Pelvane.Engine;
 
-public enum UiScaleMode : byte { ConstantPixelSize, ScaleWithScreenSize }
+/// <summary>
+/// <see cref="FitReference"/> scales by the smaller of the width and height ratios, so the whole
+/// reference area always shows, with room to spare along the longer side.
+/// </summary>
+public enum UiScaleMode : byte { ConstantPixelSize, ScaleWithScreenSize, FitReference }
 
 /// <summary>
 /// A screen-space overlay. Layout happens in canvas units; with <see cref="UiScaleMode.ScaleWithScreenSize"/>
@@ -28,6 +32,7 @@ public sealed class UiCanvas : Component
             if (ScaleMode == UiScaleMode.ConstantPixelSize) return PixelScale > 0f ? PixelScale : 1f;
             var s = ScreenSize;
             if (Reference.X <= 0f || Reference.Y <= 0f || s.X <= 0f || s.Y <= 0f) return 1f;
+            if (ScaleMode == UiScaleMode.FitReference) return MathF.Min(s.X / Reference.X, s.Y / Reference.Y);
             float m = Math.Clamp(Match, 0f, 1f);
             float lw = MathF.Log2(s.X / Reference.X), lh = MathF.Log2(s.Y / Reference.Y);
             return MathF.Pow(2f, lw + (lh - lw) * m);

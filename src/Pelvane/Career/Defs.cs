@@ -9,7 +9,8 @@ public static class Defs
     public const float kGameEngineFocusDefaultFlashSpeed = 6.0f;
     public const float kGameEngineFocusDefaultFlashMultiplier = 0.3f;
     public static readonly Color kGameEngineFocusDefaultColorNormal = new(1f, 1f, 1f, 1f);
-    public static readonly Color kGameEngineFocusDefaultColorFocus = new(1f, 0f, 0f, 1f);
+    // a light sky blue: red beside the red leave and quit buttons read as an error
+    public static readonly Color kGameEngineFocusDefaultColorFocus = new(0.42f, 0.84f, 1f, 1f);
 
     public const int recordTimeInSeconds = 10;
     public const int recordFrames = 600;

@@ -10,5 +10,6 @@ public static class GameScenes
         Scenes.Register(MatchScene.Name, MatchScene.Build);
         MatchViews.Register();
         HudLookDev.Register();
+        ThrowInLookDev.Register();
     }
 }

@@ -14,7 +14,7 @@ public static class HudGraphics
     private static readonly Color PadDark = new(0.16f, 0.2f, 0.25f, 1f);
     private static readonly Color PadKey = new(0.3f, 0.35f, 0.42f, 1f);
 
-    private static Sprite? padXbox, padXboxOne, padPs, padShield, padGeneric, pause, zoom, medalGold, medalSilver, medalBronze;
+    private static Sprite? padXbox, padXboxOne, padPs, padShield, padGeneric, pause, zoom, finger, medalGold, medalSilver, medalBronze;
     private static Texture? cupGold, cupSilver, cupBronze;
     private static Sound? cheer;
 
@@ -95,6 +95,17 @@ public static class HudGraphics
         float handle = Capsule(p, new Vector2(38f, 26f), new Vector2(49f, 15f), 4.5f);
         float plusH = RoundRect(p, c, new Vector2(7f, 2f), 1f), plusV = RoundRect(p, c, new Vector2(2f, 7f), 1f);
         return MathF.Min(MathF.Min(ring, handle), MathF.Min(plusH, plusV));
+    });
+
+    /// <summary>A hand pointing right, for the finger that shows where to press.</summary>
+    public static Sprite FingerIcon => finger ??= Icon("HudFingerIcon", p =>
+    {
+        float palm = RoundRect(p, new Vector2(21f, 29f), new Vector2(11f, 12f), 5f);
+        float index = Capsule(p, new Vector2(26f, 37f), new Vector2(57f, 37f), 5f);
+        float middle = Capsule(p, new Vector2(28f, 28f), new Vector2(40f, 28f), 4.5f);
+        float ring = Capsule(p, new Vector2(27f, 20f), new Vector2(37f, 20f), 4f);
+        float thumb = Capsule(p, new Vector2(16f, 38f), new Vector2(24f, 48f), 4f);
+        return MathF.Min(MathF.Min(palm, index), MathF.Min(MathF.Min(middle, ring), thumb));
     });
 
     private static Sprite Icon(string name, Func<Vector2, float> shape)

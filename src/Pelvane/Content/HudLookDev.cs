@@ -4,12 +4,13 @@ namespace Pelvane;
 
 /// <summary>
 /// Look-development scenes of the display over a running match with sample numbers: "Game.Hud" (the
-/// bar), ".Pause", ".Stats", ".SeasonDone" and ".Hint" (a hint with its controller picture).
+/// bar), ".Pause", ".Stats", ".SeasonDone", ".Hint" (a hint with its controller picture), ".Break" (the
+/// break after a period, with its prompt) and ".Replay" (the viewer over the last ten seconds).
 /// </summary>
 public static class HudLookDev
 {
     public const string Name = MatchScene.Name + ".Hud";
-    public static readonly string[] Views = { "", "Pause", "Stats", "SeasonDone", "Hint" };
+    public static readonly string[] Views = { "", "Pause", "Stats", "SeasonDone", "Hint", "Break", "Replay" };
 
     public static void Register()
     {
@@ -32,6 +33,7 @@ public sealed class HudLookDevDriver : Script
     private Game? game;
     private Hud? hud;
     private int frames;
+    private bool replayOpened;
 
     protected override void OnStart()
     {
@@ -56,6 +58,7 @@ public sealed class HudLookDevDriver : Script
         Fill(g.stat_block, 2, 3);
         Fill(g.stat_foul, 5, 7);
         Fill(g.stat_ball, 31, 26);
+        if (view == "Stats") g.won = Game.Team.Team1;
     }
 
     private static void Fill(int[] a, int left, int right) { a[1] = left; a[2] = right; }
@@ -64,6 +67,14 @@ public sealed class HudLookDevDriver : Script
     {
         frames++;
         if (game != null && view.Length == 0) { game.time = 4.0f * 3600f + 37f * 60f; game.timeShot = 4.2f; }
+        // the period runs out a moment after the start; the replay needs ten seconds recorded first
+        if (view == "Break" && frames == 20 && game != null) game.time = 30f;
+        if (view == "Replay" && !replayOpened && game != null)
+        {
+            game.time = MathF.Max(game.time, 6f * 3600f);
+            // after a dozen real seconds, however slowly the window draws
+            if (Time.RealNow > 12f) replayOpened = World.FindFirst<ReplayViewer>()?.Open() ?? false;
+        }
         if (frames != 20 && frames != 24 || hud == null) return;
         if (frames == 24)
         {

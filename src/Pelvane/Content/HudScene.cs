@@ -22,7 +22,7 @@ public static class HudScene
     public static void Build(Hud hud)
     {
         var root = hud.Node;
-        var canvas = MenuStyle.Canvas("HudCanvas", HudOrder, root);
+        var canvas = FitCanvas("HudCanvas", HudOrder, root);
         hud.canvas = canvas;
         Bar(hud, canvas.Node);
         Corner(hud, canvas.Node);
@@ -36,6 +36,11 @@ public static class HudScene
         warningText.Color = MenuStyle.TextWhite;
         hud.warningText = warningText;
 
+        var prompt = MenuStyle.Rect(canvas.Node, "Prompt", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 46f));
+        MenuStyle.Panel(prompt, MenuStyle.Slate, MenuStyle.ButtonRadius);
+        hud.promptText = MenuStyle.Text(prompt.Node, "Text", "", 22f, MenuStyle.Accent);
+        prompt.Node.SetActive(false);
+
         Swipe(hud, root);
 
         hud.buttonPass = JoypadGraphics.ButtonPass;
@@ -48,7 +53,7 @@ public static class HudScene
         hud.controllerSpriteSHIELD = HudGraphics.PadShield;
         hud.controllerSpriteGEN = HudGraphics.PadGeneric;
 
-        var pictures = MenuStyle.Canvas("HudPictureCanvas", PictureOrder, root);
+        var pictures = FitCanvas("HudPictureCanvas", PictureOrder, root);
         var pad = MenuStyle.Rect(pictures.Node, "ControllerPicture", new Vector2(0.5f, 0.5f), new Vector2(0f, 182f), new Vector2(170f, 108f));
         var padImage = pad.Node.Add<UiImage>();
         padImage.PreserveAspect = true;
@@ -58,11 +63,22 @@ public static class HudScene
         // the menus: their own canvas above the display, the manager on "MenuManager"
         var manager = MenuStyle.Manager<MenuManager>();
         hud.menuManager = manager;
-        var menuCanvas = MenuStyle.Canvas(MenuCanvasName, MenuOrder);
+        var menuCanvas = FitCanvas(MenuCanvasName, MenuOrder);
         hud.menuPause = PauseMenuScene.BuildPause(menuCanvas.Node, hud);
         hud.menuSeasonDone = PauseMenuScene.BuildSeasonDone(menuCanvas.Node, hud);
         hud.dialogTemplate = MenuStyle.DialogTemplate<Dialog>(menuCanvas.Node);
         hud.tutorDialogTemplate = TutorDialogTemplate(menuCanvas.Node);
+    }
+
+    /// <summary>
+    /// A canvas for the match's screens: the whole reference area always shows, so the bar, the corner
+    /// buttons and the panels keep their room from 4:3 to 21:9 and on low, wide windows.
+    /// </summary>
+    public static UiCanvas FitCanvas(string name, int order, Node? parent = null)
+    {
+        var c = MenuStyle.Canvas(name, order, parent);
+        c.ScaleMode = UiScaleMode.FitReference;
+        return c;
     }
 
     // ---- the bar ----
@@ -108,8 +124,9 @@ public static class HudScene
         var r = MenuStyle.Rect(bar, name, anchor, at, new Vector2(12f, 40f));
         var img = r.Node.Add<UiImage>();
         img.CornerRadius = 5f;
-        img.BorderWidth = 1f;
-        img.BorderColor = new Color(1f, 1f, 1f, 0.45f);
+        // a light edge, so a near-black kit colour still shows on the dark bar
+        img.BorderWidth = 2f;
+        img.BorderColor = new Color(1f, 1f, 1f, 0.9f);
         img.RaycastTarget = false;
         return img;
     }
@@ -223,6 +240,8 @@ public static class HudScene
 
     // ---- hint dialog ----
 
+    public const string FootnoteName = "Footnote";
+
     /// <summary>The hint dialog: a header with the hint's title, the text, and OK.</summary>
     private static DialogTutor TutorDialogTemplate(Node menuCanvas)
     {
@@ -243,6 +262,10 @@ public static class HudScene
             d.labelText.Align = TextAlign.MiddleCenter;
         }
         if (d.labelHeader != null) d.labelHeader.Size = 26f;
+        // the device's own words (the pause key, the pad's buttons) go under the hint, not into its text
+        var note = MenuStyle.Rect(frame, FootnoteName, new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(760f, 30f));
+        UiRect.Of(note.Node).Pivot = new Vector2(0.5f, 1f);
+        MenuStyle.Text(note.Node, "Text", "", 18f, MenuStyle.TextGrey);
         return d;
     }
 }

@@ -66,6 +66,8 @@ public static partial class MenuScene
         p.Manager = MenuStyle.Manager<MenuManagerMainScene>();
         p.Manager.FocusSound = SoundsMenu.Focus;
         var canvas = MenuStyle.Canvas();
+        // the whole layout shows at any window shape, from 4:3 to 21:9
+        canvas.ScaleMode = UiScaleMode.FitReference;
         p.Background = BuildBackground(canvas.Node);
         p.DialogTemplate = MenuStyle.DialogTemplate<Dialog>(canvas.Node);
 

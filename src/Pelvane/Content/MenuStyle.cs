@@ -165,7 +165,7 @@ public static class MenuStyle
     public static void AskQuit(MenuManagerMainScene? manager, Dialog? dialogTemplate, Menu asker)
     {
         if (manager == null || dialogTemplate == null || manager.CurrentMenu != asker) return;
-        ShowDialog(manager, dialogTemplate, "Quit", "Exit Pelvane?", "Are you sure you want to close Pelvane?",
+        ShowDialog(manager, dialogTemplate, "", "Exit Pelvane?", "Are you sure you want to close Pelvane?",
             "Quit", App.Quit, "Abort", null);
     }
 

@@ -10,7 +10,7 @@ namespace Pelvane;
 public static class PauseMenuScene
 {
     public static readonly string[] StatLabels =
-        { "Points", "Field goals", "3 pointers", "Dunks", "Rebounds", "Steals", "Blocks", "Fouls", "Possession" };
+        { "Points", "2 pointers", "3 pointers", "Dunks", "Rebounds", "Steals", "Blocks", "Fouls", "Possession" };
 
     public const float RowHeight = 31f;
     public const float BarMax = 150f;

@@ -80,7 +80,8 @@ public sealed partial class GameEngineInput
     public static bool IsFocusShown()
     {
         if (keyboardGeneration != World.Generation) { keyboardGeneration = World.Generation; keyboardNavigation = false; }
-        return IsControllerConnected() || keyboardNavigation;
+        // Enter and Space press the focused control, so wherever a keyboard may be the focus must show
+        return IsControllerConnected() || keyboardNavigation || !(GameEngine.buildConfiguration?.touchSupported ?? false);
     }
 
     protected override void OnFrame()

@@ -176,6 +176,8 @@ public sealed partial class GameEngineInput : GameEngineSingleton<GameEngineInpu
     public bool GetNegativeButton(string name, int player = -1) => Query(name, player, 3);
     public bool GetNegativeButtonDown(string name, int player = -1) => Query(name, player, 4);
     public bool GetNegativeButtonUp(string name, int player = -1) => Query(name, player, 5);
+    /// <summary>Let go because the window took the key for itself: drop the press, do not act on it.</summary>
+    public bool GetButtonCanceled(string name, int player = -1) => Query(name, player, 6);
 
     private bool Query(string name, int player, int kind)
     {
@@ -193,7 +195,8 @@ public sealed partial class GameEngineInput : GameEngineSingleton<GameEngineInpu
         2 => p.Up(name),
         3 => p.NegHeld(name),
         4 => p.NegDown(name),
-        _ => p.NegUp(name),
+        5 => p.NegUp(name),
+        _ => p.Canceled(name),
     };
 
     // ---- controllers ----

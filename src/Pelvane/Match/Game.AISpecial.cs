@@ -47,7 +47,8 @@ public partial class Game
         {
             for (int i = 0; i < sticks; i++)
                 if (Valid(i) && stick[i].active && distToRunTo(i) > 0.155555f) { timer = rnd(0f, 0.5f); break; }
-            float wait = isTutor && tutorShown.Length > 2 && tutorShown[2] ? 1f : 3.5f;
+            // the tutorial tosses sooner once its jump-ball hint has been read
+            float wait = isTutor && tutorShown[(int)Hud.TutorInfo.info1] ? 1f : 3.5f;
             if (timer > wait)
             {
                 r?.doRefThrowUp();

@@ -82,7 +82,8 @@ public partial class Game
                 }
                 break;
         }
-        if (intro >= 2 && intro <= 4 && joypad != null && joypad.ButtonPush(0, true, Team.NotSet))
+        // a key still held from the menus gives no press edge, so it does not skip the show either
+        if (intro >= 2 && intro <= 4 && (intro > 2 || timer >= 1f) && SkipPressed())
         {
             intro = 5;
             timer = 1f;
@@ -90,6 +91,31 @@ public partial class Game
     }
 
     private void NextIntroStep() { intro++; timer = 0f; }
+
+    /// <summary>
+    /// A press that skips the show or ends a break: a joypad button, or on the keyboard any key that is
+    /// not the pause, replay or full-screen key, as the screen's prompt says.
+    /// </summary>
+    public bool SkipPressed()
+    {
+        if (joypad != null && joypad.ButtonPush(0, true, Team.NotSet)) return true;
+        if (pp != null && pp.demo) return false;
+        return Keys.AnyDown && !Keys.Down(Key.Escape) && !Keys.Down(Key.P) && !Keys.Down(Key.R) && !Keys.Down(Key.F11) && !Keys.Down(Key.Pause);
+    }
+
+    /// <summary>What the screen tells the player a press does now: skip the intro, end the break; none otherwise.</summary>
+    public SkipPrompt skipPrompt
+    {
+        get
+        {
+            if (pp != null && pp.demo) return SkipPrompt.None;
+            if (intro >= 2 && intro <= 4) return SkipPrompt.SkipIntro;
+            if (end >= 2 && endMatch == 0 && timer > 2f) return SkipPrompt.Continue;
+            return SkipPrompt.None;
+        }
+    }
+
+    public enum SkipPrompt { None, SkipIntro, Continue }
 
     private static void ActivateFigure(Stick? s)
     {
@@ -119,6 +145,8 @@ public partial class Game
             float x = (j * 0.8f + b + CCRANDOM_MINUS1_1() * 0.02f) * BLOCKX;
             float z = (CCRANDOM_MINUS1_1() * 0.03f + cz) * BLOCKZ;
             c.pos3d = c.runTo = new Vector3(x, 0f, z);
+            // they are made inactive with the scene; the show needs them dancing in view
+            ActivateFigure(c);
         }
     }
 
@@ -270,7 +298,7 @@ public partial class Game
             PlayRecordableAudioClip(isGraveyard ? audioClipCrowdFew : audioClipCrowdExcite, Vector3.Zero, 1f);
         }
         if (endMatch != 0) return;
-        bool press = joypad != null && joypad.ButtonPush(0, true, Team.NotSet);
+        bool press = SkipPressed();
         float limit = pp != null && pp.demo ? 10f : 59f;
         if (timer > limit || (timer > 2f && press))
         {

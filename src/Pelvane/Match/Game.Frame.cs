@@ -49,7 +49,13 @@ public partial class Game
         recorder?.Record(time, Time.Delta);
     }
 
-    protected override void OnLateFrame()
+    protected override void OnLateFrame() => CloseRecordedFrame();
+
+    /// <summary>
+    /// Moves the ring on past a frame recorded this frame. A replay opened in the middle of a frame calls it
+    /// first, so its ring holds whole frames with the oldest next to be written.
+    /// </summary>
+    public void CloseRecordedFrame()
     {
         if (!recordedFrame || !isRecordingSupported) return;
         recordedFrame = false;
@@ -143,6 +149,9 @@ public partial class Game
             image.LocalPosition += new Vector3(0f, 2f * swipeRange / (swipeTime * 60f + 1f) * deltaTimeFactor, 0f);
         if (swipeFramesLeft <= 0) EndSwipe();
     }
+
+    /// <summary>Puts a running wipe at its end at once.</summary>
+    public void EndScreenWipe() => EndSwipe();
 
     private void EndSwipe()
     {

@@ -322,8 +322,29 @@ public partial class Game
                 if (cameraMove.follow != null)
                     cameraMove.TransformTo((goal == (int)Team.Team1 ? cameraGoal2 : cameraGoal1)?.Node, 0f, 1.0f);
             }
+            else if (throwin != 0) FollowThrowIn(y, d);
             else cameraMove.Follow(ball.Node, cameraShiftX, y, d);
         }
         else cameraMove.Follow(ball.Node, 0f, y, d);
+    }
+
+    /// <summary>Metres the view's centre may lead a throw-in's ball, so the thrower stays well inside the picture.</summary>
+    public const float ThrowInLead = 3f;
+
+    private Node? throwInView;
+
+    /// <summary>
+    /// A throw-in: the view leads into the court the ball goes into, but never so far that the thrower at the
+    /// line leaves the picture, and it comes only half as close to a side line as the ball.
+    /// </summary>
+    private void FollowThrowIn(float y, float d)
+    {
+        if (cameraMove == null || ball == null) return;
+        throwInView ??= World.Create("ThrowInView", Node);
+        var b = ball.Node.Position;
+        throwInView.Position = new Vector3(b.X, b.Y, b.Z * 0.5f);
+        // the camera keeps to 90 % of the followed x, plus the shift
+        float shift = Math.Clamp(cameraShiftX, 0.1f * b.X - ThrowInLead, 0.1f * b.X + ThrowInLead);
+        cameraMove.Follow(throwInView, shift, y, d);
     }
 }

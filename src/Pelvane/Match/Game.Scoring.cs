@@ -28,7 +28,6 @@ public partial class Game
         {
             if (hadBall != -1) lastTouch = hadBall;
             else if (lastTouch == -1) lastTouch = 0;
-            if (Valid(hadBall)) stat_ball[(int)stick[hadBall].team]++;
 
             if (ball.isGoal) goal = (int)(bp.X > 0f ? Team.Team1 : Team.Team2);
 

@@ -36,6 +36,8 @@ public partial class Game
         // 1. scene services
         recorder = World.Find("Recorder")?.Get<Recorder>();
         hud = World.Find("Hud")?.Get<Hud>();
+        // made now: a throw-in's frame must not allocate
+        throwInView ??= World.Create("ThrowInView", Node);
         joypad = World.Find("Hud")?.Get<Joypad>();
         GameEngine.Initialize();
         GameEngineAudio.Instance.StopBackgroundMusic();
@@ -88,9 +90,10 @@ public partial class Game
             if (isGraveyard)
             {
                 audioSourceAmbience.Stop();
+                audioSourceAmbience.PlayOnStart = false;
                 audioSourceAmbience.Clip = audioClipNightAmbience;
                 audioSourceAmbience.Volume = 0.425f;
-                if (audioClipNightAmbience != null) audioSourceAmbience.Play();
+                // it starts with the last step of the intro, not under the intro's music
             }
         }
         if (isTutor) skipIntro = true;
@@ -138,10 +141,12 @@ public partial class Game
         // 14. first period
         FillDistanceTable();
         preparePeriod();
+        // known before the jump ball is prepared, so a start without the show gets its wipe
+        if (skipIntro) intro = 0;
         prepareKickoff();
         if (skipIntro)
         {
-            intro = 0;
+            if (isGraveyard && audioSourceAmbience?.Clip != null) audioSourceAmbience.Play();
             for (int i = 0; i < sticks; i++) stick[i]?.doStand();
             referee[0]?.doStand();
             chearleadersToMatchPlaces();

@@ -71,6 +71,26 @@ public sealed partial class Hud
         return percentCache[p] ??= p.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    /// <summary>Who won and by how much, "HERONS WIN 34 : 28"; empty while nobody has won.</summary>
+    public static string ResultText(Game.Team won, string? winnerShort, int score1, int score2)
+    {
+        if (won != Game.Team.Team1 && won != Game.Team.Team2) return "";
+        string name = string.IsNullOrEmpty(winnerShort) ? (won == Game.Team.Team1 ? "HOME" : "GUESTS") : winnerShort.Replace("_", " ");
+        return string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()} WIN {score1} : {score2}");
+    }
+
+    /// <summary>The intro's and the breaks' prompt in the words of the device at hand.</summary>
+    public static string PromptText(Game.SkipPrompt prompt, HintInput input) => (prompt, input) switch
+    {
+        (Game.SkipPrompt.SkipIntro, HintInput.Controller) => "PRESS ANY BUTTON TO SKIP",
+        (Game.SkipPrompt.SkipIntro, HintInput.Touch) => "TAP TO SKIP",
+        (Game.SkipPrompt.SkipIntro, _) => "PRESS ANY KEY TO SKIP",
+        (Game.SkipPrompt.Continue, HintInput.Controller) => "PRESS ANY BUTTON TO CONTINUE",
+        (Game.SkipPrompt.Continue, HintInput.Touch) => "TAP TO CONTINUE",
+        (Game.SkipPrompt.Continue, _) => "PRESS ANY KEY TO CONTINUE",
+        _ => "",
+    };
+
     /// <summary>A short name for the bar: a space breaks the line, an underscore stands for a space.</summary>
     public static string TeamShortName(string? nameShort) =>
         string.IsNullOrEmpty(nameShort) ? "" : nameShort.Replace(" ", "\n").Replace("_", " ");
@@ -99,6 +119,18 @@ public sealed partial class Hud
         return HintInput.Keyboard;
     }
 
+    /// <summary>
+    /// The line under a hint dialog, outside the hint's own text: how to pause on this device and, on a pad,
+    /// which buttons the text's PASS and SHOOT are.
+    /// </summary>
+    public static string HintFootnote(TutorInfo info, HintInput input) => input switch
+    {
+        HintInput.Keyboard => "ESCAPE or P pauses the game",
+        HintInput.Controller when info is TutorInfo.info3 or TutorInfo.info4 => "PASS and SWITCH: A     SHOOT, STEAL and BLOCK: B or X     PAUSE: START",
+        HintInput.Controller => "START pauses the game",
+        _ => "",
+    };
+
     /// <summary>Title and text of a hint; false for values that have no dialog.</summary>
     public static bool HintText(TutorInfo info, HintInput input, out string title, out string text)
     {
@@ -106,12 +138,7 @@ public sealed partial class Hud
         {
             case TutorInfo.welcome:
                 title = "WELCOME";
-                text = "Hi there. I am your trainer and I will\nteach you the gameplay basics." + input switch
-                {
-                    HintInput.Controller => "\n\nPress START to pause the game.",
-                    HintInput.Keyboard => "\n\nPress ESCAPE or P to pause the game.",
-                    _ => "",
-                };
+                text = "Hi there. I am your trainer and I will\nteach you the gameplay basics.";
                 return true;
             case TutorInfo.autorun:
                 title = "AUTOMATIC RUNNING";
@@ -140,20 +167,16 @@ public sealed partial class Hud
                 title = "OFFENSE";
                 text = input switch
                 {
-                    HintInput.Controller => "Use the PASS button (A) to pass to your focused teammate.\n\nPress and hold the SHOOT button (B or X) to jump off for throwing.\nRelease the button at the highest jump position.",
-                    HintInput.Touch => "Use the PASS button to pass to your focused teammate.\n\nPress and hold the SHOOT button to jump off for throwing.\nRelease the button at the highest jump position.",
+                    HintInput.Controller or HintInput.Touch => "Use the PASS button to pass to your focused teammate.\n\nPress and hold the SHOOT button to jump off for throwing.\nRelease the button at the highest jump position.",
                     _ => "Use the CTRL or , key to pass to your focused teammate.\n\nPress and hold the ALT or . key to jump off for throwing.\nRelease the key at the highest jump position.",
                 };
                 return true;
             case TutorInfo.info4:
                 title = "DEFENSE";
-                // the switch is the pass key (Ctrl or ","), the steal and block the shoot key (Alt or ".")
-                text = input switch
-                {
-                    HintInput.Controller => "Use the SWITCH button (A) to change your controlled player.\n\nThe STEAL and BLOCK button (B or X) will try to stop the opponent\nand gain possession of the ball.",
-                    HintInput.Touch => "Use the SWITCH button to change your controlled player.\n\nThe STEAL and BLOCK button will try to stop the opponent\nand gain possession of the ball.",
-                    _ => "Use the CTRL or , key to change your controlled player.\n\nThe ALT or . key will try to stop the opponent\nand gain possession of the ball.",
-                };
+                // the switch is the pass key, so the keyboard text names "CTRL or ," (it said "CTRL or .", the shoot key)
+                text = input == HintInput.Keyboard
+                    ? "Use the CTRL or , key to change your controlled player. \n\n The ALT or . key will try to stop the opponent\nand gain possession of the ball."
+                    : "Use the SWITCH button to change your controlled player. \n\n The STEAL and BLOCK button will try to stop the opponent\nand gain possession of the ball.";
                 return true;
             case TutorInfo.easyGame:
                 title = "WELCOME";

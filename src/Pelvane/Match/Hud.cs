@@ -31,13 +31,15 @@ public sealed partial class Hud : Script
     public UiText?[] labelPartyPlayerScore = new UiText?[4];
     public UiButton? buttonPause;
     public UiText? periodText, timeText, timeShotText;
+    /// <summary>Says what a press does during the intro and the breaks.</summary>
+    public UiText? promptText;
     public Node? swipeImage;
     public float cameraFOVMin = 9f, cameraFOVMax = 15f, cameraFOVStep = 2f;
     [NotCloned] public Game? game;
     [NotCloned] public UiText?[] score = new UiText?[2];
     public string[] periods = PeriodNames;
     [NotCloned] public bool[]? shownInfo;
-    [NotCloned] public string _title = "", _info = "";
+    [NotCloned] public string _title = "", _info = "", _footnote = "";
     [NotCloned] public bool _pause;
 
     /// <summary>The shot clock's colour once fewer than this many seconds are left.</summary>
@@ -129,10 +131,21 @@ public sealed partial class Hud : Script
             else if (team == Game.Team.Team2) { SetSprite(button1, buttonDefend); SetSprite(button2, buttonSlide); }
         }
 
+        ShowPrompt(g.skipPrompt);
+
         var input = GameEngineInput.Instance;
         if (input != null && input.GetButtonDown(GameEngineInput.PauseAction, -1)) OnPauseClicked();
 
         if (g.joypad != null) g.joypad.ignoreInput = AnyMenuOpen();
+    }
+
+    private void ShowPrompt(Game.SkipPrompt prompt)
+    {
+        if (promptText == null) return;
+        bool show = prompt != Game.SkipPrompt.None && !AnyMenuOpen();
+        var node = promptText.Node.Parent ?? promptText.Node;
+        if (node.ActiveSelf != show) node.SetActive(show);
+        if (show) Set(promptText, PromptText(prompt, CurrentHintInput()));
     }
 
     private static void Set(UiText text, string value)
@@ -158,8 +171,12 @@ public sealed partial class Hud : Script
         var current = menuManager.CurrentMenu is { IsDestroyed: false } c ? c : null;
         // a hint or a question holds the match: it must be answered first
         if (current != null && current != menuPause && (game?.IsPause() ?? Time.Scale == 0f)) return;
-        // the statistics after the match are left by their own button, never closed into a finished match
-        if (current != null && current == menuPause && menuPause!.dontPause) return;
+        // the statistics after the match are never closed into a finished match: the key goes on, as Continue
+        if (current != null && current == menuPause && menuPause!.dontPause)
+        {
+            menuPause.OnBackToMenuClicked();
+            return;
+        }
         Click();
         game?.joypad?.ButtonReset(0);
         if (current != menuPause || menuPause == null) ShowPauseMenu(false);
@@ -250,14 +267,16 @@ public sealed partial class Hud : Script
             if (shownInfo[i]) return;
             shownInfo[i] = true;
         }
-        if (HintText(info, CurrentHintInput(), out var title, out var text)) ShowTutorDialog(title, text, false);
+        var input = CurrentHintInput();
+        if (HintText(info, input, out var title, out var text)) ShowTutorDialog(title, text, false, HintFootnote(info, input));
     }
 
     public bool WasShown(TutorInfo info) => shownInfo != null && (uint)info < (uint)shownInfo.Length && shownInfo[(int)info];
 
     /// <summary>A hint dialog with OK; with <paramref name="pause"/> play slows down first and picks up again after OK.</summary>
-    public void ShowTutorDialog(string title, string info, bool pause)
+    public void ShowTutorDialog(string title, string info, bool pause, string footnote = "")
     {
+        _footnote = footnote ?? "";
         _title = title ?? "";
         _info = info ?? "";
         _pause = pause;
@@ -275,6 +294,11 @@ public sealed partial class Hud : Script
         if (d.labelButtonLeft != null) d.labelButtonLeft.Text = "OK";
         if (d.labelHeader != null) d.labelHeader.Text = _title;
         if (d.labelText != null) d.labelText.Text = _info;
+        if (d.Node.Child(MenuAnimations.DialogFrame + "/" + HudScene.FootnoteName) is { } noteNode)
+        {
+            if (noteNode.Child("Text")?.Get<UiText>() is { } note) note.Text = _footnote;
+            noteNode.SetActive(_footnote.Length > 0);
+        }
         d.onLeftButton = OnOK;
         d.initialSelectedObject = d.panelButtonLeft;
         // the back key answers OK as well, or the match would stay paused behind a closed hint

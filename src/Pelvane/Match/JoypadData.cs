@@ -179,7 +179,8 @@ public sealed class JoypadData
     {
         if (!input.GetButton(action, indexPlayer))
         {
-            if (state > 0 && fromController) state = Joypad.PUSH_END;
+            // a key the window took (Alt+Enter) ends its press without acting on it
+            if (state > 0 && fromController) state = input.GetButtonCanceled(action, indexPlayer) ? 0 : Joypad.PUSH_END;
             fromController = false;
         }
         else if (state == 0 && input.GetButtonDown(action, indexPlayer))

@@ -14,15 +14,16 @@ public sealed partial class ReplayViewer
     private void BuildUi()
     {
         if (viewerRoot != null) return;
-        var canvas = MenuStyle.Canvas("ReplayCanvas", 40, Node);
+        var canvas = HudScene.FitCanvas("ReplayCanvas", 40, Node);
 
         viewerRoot = MenuStyle.Fill(canvas.Node, "Viewer").Node;
-        var badge = MenuStyle.Rect(viewerRoot, "Badge", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(170f, 52f));
-        MenuStyle.Panel(badge, MenuStyle.Bad, MenuStyle.ButtonRadius);
-        MenuStyle.Text(badge.Node, "Label", "Replay", 30f, MenuStyle.TextWhite);
-
         var bar = MenuStyle.Rect(viewerRoot, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(900f, 112f));
         MenuStyle.Panel(bar);
+        // on the viewer's own bar, clear of the score bar at the top
+        var badge = MenuStyle.Rect(bar.Node, "Badge", new Vector2(0f, 1f), new Vector2(0f, 58f), new Vector2(150f, 48f));
+        MenuStyle.Panel(badge, MenuStyle.Bad, MenuStyle.ButtonRadius);
+        MenuStyle.Text(badge.Node, "Label", "Replay", 28f, MenuStyle.TextWhite);
+
         status = MenuStyle.Text(bar.Node, "Status", "", 22f, MenuStyle.TextWhite, TextAlign.UpperLeft);
         status.Box.OffsetMin = new Vector2(24f, 0f);
         status.Box.OffsetMax = new Vector2(-24f, -12f);
@@ -86,16 +87,14 @@ public sealed partial class ReplayViewer
         shownFrame = frame;
         shownSpeed = SpeedIndex;
         shownPlaying = Playing;
-        int last = Math.Max(recorder.writePos, 1);
-        scrub.SetQuietly((float)frame / last);
-        status.Text = StatusText(Playing, SpeedIndex, frame, recorder.writePos + 1, recorder.PlaybackGameTime());
+        scrub.SetQuietly((float)frame / Math.Max(LastFrame, 1));
+        status.Text = StatusText(Playing, SpeedIndex, frame, Frames, recorder.PlaybackGameTime());
     }
 
     internal static string StatusText(bool playing, int speedIndex, int frame, int frames, float clock)
     {
         string speed = speedIndex switch { 1 => "1/2 speed", 2 => "1/4 speed", _ => "normal speed" };
-        int seconds = Math.Max(0, (int)clock);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{(playing ? "PLAYING" : "PAUSED")}   {speed.ToUpperInvariant()}   FRAME {frame + 1}/{frames}   CLOCK {seconds / 60}:{seconds % 60:00}");
+            $"{(playing ? "PLAYING" : "PAUSED")}   {speed.ToUpperInvariant()}   FRAME {frame + 1}/{Math.Max(frames, 1)}   CLOCK {Hud.ClockText(clock)}");
     }
 }

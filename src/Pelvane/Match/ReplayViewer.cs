@@ -23,7 +23,12 @@ public sealed partial class ReplayViewer : Script
     public int SpeedIndex { get; private set; }
     public bool PromptShown => promptLeft > 0f;
 
+    /// <summary>Real seconds a step key is held before it repeats, then between repeated steps.</summary>
+    public const float StepRepeatDelay = 0.4f, StepRepeatInterval = 1f / 30f;
+
     private float liveTimeScale = 1f;
+    private int stepDir;
+    private float nextStepAt;
     private float waited;
     private float promptLeft;
     private int lastScore = -1;
@@ -39,7 +44,8 @@ public sealed partial class ReplayViewer : Script
         var rec = recorder!;
         liveTimeScale = Time.Scale;
         Time.Scale = 0f;
-        game!.OnPlayback(true);
+        game!.CloseRecordedFrame();
+        game.OnPlayback(true);
         rec.PlaybackNormalize();
         rec.PlaybackRewind();
         IsOpen = true;
@@ -47,6 +53,8 @@ public sealed partial class ReplayViewer : Script
         SpeedIndex = 0;
         waited = 0f;
         promptLeft = 0f;
+        // a key still held from the match does not step at once
+        stepDir = 2;
         ShowUi(true);
         return true;
     }
@@ -84,9 +92,15 @@ public sealed partial class ReplayViewer : Script
     public void Seek(float normalized)
     {
         if (!IsOpen || recorder == null) return;
-        recorder.PlaybackSeek((int)MathF.Round(Math.Clamp(normalized, 0f, 1f) * recorder.writePos));
+        recorder.PlaybackSeek((int)MathF.Round(Math.Clamp(normalized, 0f, 1f) * LastFrame));
         waited = 0f;
     }
+
+    /// <summary>Frames the open replay holds.</summary>
+    public int Frames => recorder == null ? 0 : recorder.wrapped ? recorder.size : recorder.writePos;
+
+    /// <summary>Slot of the newest recorded frame.</summary>
+    public int LastFrame => Math.Max(Frames - 1, 0);
 
     /// <summary>Plays at the recorded speed times the chosen factor, in real time.</summary>
     public void Advance(float realSeconds)
@@ -152,10 +166,21 @@ public sealed partial class ReplayViewer : Script
         if (Keys.Down(Key.Space) || Keys.Down(Key.Enter) || (any?.Down("UISubmit") ?? false)) TogglePlay();
         if (Keys.Down(Key.S) || Keys.Down(Key.Down) || (any?.Down("UIScrollRight") ?? false)) CycleSpeed();
         if (Keys.Down(Key.Home)) { recorder?.PlaybackRewind(); waited = 0f; }
-        bool left = Keys.Down(Key.Left) || Keys.Down(Key.Comma), right = Keys.Down(Key.Right) || Keys.Down(Key.Period);
-        if (any != null && any.Down("UIHorizontal")) right = true;
-        if (any != null && any.NegDown("UIHorizontal")) left = true;
-        if (left) Step(-1);
-        else if (right) Step(1);
+        bool left = Keys.Held(Key.Left) || Keys.Held(Key.Comma) || (any?.NegHeld("UIHorizontal") ?? false);
+        bool right = Keys.Held(Key.Right) || Keys.Held(Key.Period) || (any?.Held("UIHorizontal") ?? false);
+        int dir = left == right ? 0 : left ? -1 : 1;
+        float now = Time.RealNow;
+        if (stepDir == 2) { stepDir = dir; nextStepAt = float.PositiveInfinity; }
+        else if (dir != stepDir)
+        {
+            stepDir = dir;
+            if (dir != 0) { Step(dir); nextStepAt = now + StepRepeatDelay; }
+        }
+        else if (dir != 0 && now >= nextStepAt)
+        {
+            // a held key walks through the frames, as a held key repeats in a text field
+            Step(dir);
+            nextStepAt = MathF.Max(nextStepAt + StepRepeatInterval, now - StepRepeatInterval);
+        }
     }
 }

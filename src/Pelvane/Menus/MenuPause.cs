@@ -153,7 +153,7 @@ public sealed class MenuPause : Menu
         buttonResume?.Node.SetActive(false);
         buttonShowControls?.Node.SetActive(false);
         dontPause = true;
-        if (labelTitle != null) labelTitle.Text = "GAME STATS";
+        if (labelTitle != null) labelTitle.Text = ResultTitle();
         if (labelBack != null) labelBack.Text = "CONTINUE";
         // the one way on: it wears the accent of a forward button, not the red of leaving
         if (buttonBack != null)
@@ -161,6 +161,17 @@ public sealed class MenuPause : Menu
             if (buttonBack.Node.Get<UiImage>() is { } face) face.BorderColor = MenuStyle.Accent;
             if (buttonBack.Node.Child("Accent")?.Get<UiImage>() is { } strip) strip.Color = MenuStyle.Accent;
         }
+    }
+
+    /// <summary>The statistics' title: the result once the match has a winner.</summary>
+    public string ResultTitle()
+    {
+        var g = game ?? World.Find(Hud.GameObjectName)?.Get<Game>();
+        if (g == null) return "GAME STATS";
+        var pp = PlayerProfile.Instance;
+        var winner = g.won == Game.Team.Team1 ? pp.selectedTeam1 : pp.selectedTeam2;
+        string result = Hud.ResultText(g.won, winner?.nameShort, g.stat_score[1], g.stat_score[2]);
+        return result.Length == 0 ? "GAME STATS" : result;
     }
 
     /// <summary>The open pause screen turns into the statistics: the match is over.</summary>
@@ -173,10 +184,11 @@ public sealed class MenuPause : Menu
 
     // ---- buttons ----
 
-    /// <summary>The back key: resumes the pause screen; the statistics are left by their button only.</summary>
+    /// <summary>The back key: resumes the pause screen; on the statistics it is Continue.</summary>
     public void OnCancel()
     {
-        if (dontPause || replayState != 0) return;
+        if (replayState != 0) return;
+        if (dontPause) { OnBackToMenuClicked(); return; }
         hud?.OnPauseClicked();
     }
 

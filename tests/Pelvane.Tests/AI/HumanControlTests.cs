@@ -90,6 +90,36 @@ public class HumanControlTests
         Assert.Equal(2, g.stat_score[1]);
     }
 
+    [Fact]
+    public void Alt_taken_by_the_window_for_full_screen_throws_nothing()
+    {
+        using var m = Live();
+        var g = m.Game;
+        BenchTeam2(g);
+        int me = g.hasCtrl[0];
+        Place(g, me, 6f, 0f);
+        GiveBall(m, me);
+        m.Host.Key(Key.LeftAlt, true);
+        m.Host.Step(3);
+        // Enter joins the held Alt: the window goes full screen and takes both keys
+        m.Host.Key(Key.Enter, true);
+        m.Host.WindowTakes(Key.LeftAlt, Key.Enter);
+        m.Host.Step(2);
+        m.Host.Key(Key.LeftAlt, false);
+        m.Host.Key(Key.Enter, false);
+        m.Host.Step(90);
+        Assert.Equal(0, g.stat_shots[1]);
+        Assert.Equal(me, g.hasBall);
+        Assert.False(Keys.Held(Key.Enter) || Keys.Up(Key.LeftAlt));
+
+        // the keys work again once let go
+        m.Host.Key(Key.LeftAlt, true);
+        m.Host.Step(20);
+        m.Host.Key(Key.LeftAlt, false);
+        m.Host.Step(5);
+        Assert.Equal(1, g.stat_shots[1]);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(12, true)]
@@ -108,6 +138,9 @@ public class HumanControlTests
         Place(g, 9, 4.5f, -0.5f);
         GiveBall(m, 9);
         g.stick[9].dontMove = true;
+        // the nearest team-mate waits out of the holder's reach, so no steal of its own takes the ball
+        Place(g, 0, 3f, -1.5f);
+        g.stick[0].dontMove = true;
         Hold(m, Key.LeftCtrl, frames);
         Assert.Equal(9, g.hasBall);
         Assert.Equal(switches ? 0 : 3, g.hasCtrl[0]);

@@ -22,7 +22,8 @@ public class BallSteadyStateTests
                 m.Host.Step();
             }
         }
-        Frames(2160);
+        // long enough for every sound of a shot, a rim hit and the boards to have played once
+        Frames(2160 * 2);
         // the test host's list of played sounds keeps its grown capacity across a clear
         m.Host.Backend.ClearPlayed();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -199,8 +199,12 @@ public class CrowdClipTests
         {
             foreach (var mode in pp.gameModeDefinitions)
                 if (mode.gameMode == GameMode.Graveyard) pp.selectedGameModeDefinition = mode;
-        }, standAlone: false);
+        }, standAlone: false, live: false);
         m.Host.Step(2);
+        Assert.DoesNotContain(m.Host.Backend.Voices(), v => v.Sound == "ArenaMurmur");
+        // the night takes over once the intro's music has stopped
+        Assert.True(m.Host.RunUntil(() => m.Game.intro == 0, 60 * 20));
+        m.Host.Step();
         var voices = m.Host.Backend.Voices();
         Assert.DoesNotContain(voices, v => v.Sound == "ArenaMurmur");
         Assert.Single(voices, v => v.Sound == "NightAmbience" && v.Loop);

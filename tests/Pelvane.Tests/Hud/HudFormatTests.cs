@@ -87,12 +87,10 @@ public class HudFormatTests
     [InlineData(Hud.TutorInfo.info2, Hud.HintInput.Controller, "left stick or DPAD")]
     [InlineData(Hud.TutorInfo.info2, Hud.HintInput.Touch, "automatic running")]
     [InlineData(Hud.TutorInfo.info3, Hud.HintInput.Keyboard, "ALT or . key")]
-    [InlineData(Hud.TutorInfo.info3, Hud.HintInput.Controller, "SHOOT button (B or X)")]
+    [InlineData(Hud.TutorInfo.info3, Hud.HintInput.Controller, "SHOOT button to jump")]
     [InlineData(Hud.TutorInfo.info3, Hud.HintInput.Touch, "SHOOT button to jump")]
     [InlineData(Hud.TutorInfo.info4, Hud.HintInput.Keyboard, "CTRL or , key to change")]
-    [InlineData(Hud.TutorInfo.info4, Hud.HintInput.Controller, "SWITCH button (A)")]
-    [InlineData(Hud.TutorInfo.welcome, Hud.HintInput.Keyboard, "ESCAPE or P")]
-    [InlineData(Hud.TutorInfo.welcome, Hud.HintInput.Controller, "START")]
+    [InlineData(Hud.TutorInfo.info4, Hud.HintInput.Controller, "SWITCH button to change")]
     public void HintsNameTheKeysOfTheDeviceAtHand(Hud.TutorInfo info, Hud.HintInput input, string part)
     {
         Assert.True(Hud.HintText(info, input, out var title, out var text));
@@ -102,6 +100,32 @@ public class HudFormatTests
         if (input == Hud.HintInput.Keyboard) Assert.DoesNotContain("CTRL or .", text, StringComparison.Ordinal);
         // a pad or a touch screen has no keys to name
         if (input != Hud.HintInput.Keyboard) Assert.DoesNotContain("CTRL", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Hud.HintInput.Keyboard, "Hi there. I am your trainer and I will\nteach you the gameplay basics.", "Use the CTRL or , key to change your controlled player. \n\n The ALT or . key will try to stop the opponent\nand gain possession of the ball.")]
+    [InlineData(Hud.HintInput.Controller, "Hi there. I am your trainer and I will\nteach you the gameplay basics.", "Use the SWITCH button to change your controlled player. \n\n The STEAL and BLOCK button will try to stop the opponent\nand gain possession of the ball.")]
+    public void TheWelcomeAndDefenceHintsStandAsWritten(Hud.HintInput input, string welcome, string defence)
+    {
+        Assert.True(Hud.HintText(Hud.TutorInfo.welcome, input, out _, out var w));
+        Assert.Equal(welcome, w);
+        Assert.True(Hud.HintText(Hud.TutorInfo.info4, input, out _, out var d));
+        Assert.Equal(defence, d);
+        Assert.True(Hud.HintText(Hud.TutorInfo.info3, input, out _, out var o));
+        Assert.DoesNotContain("(", o, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Hud.TutorInfo.welcome, Hud.HintInput.Keyboard, "ESCAPE or P")]
+    [InlineData(Hud.TutorInfo.welcome, Hud.HintInput.Controller, "START")]
+    [InlineData(Hud.TutorInfo.info3, Hud.HintInput.Controller, "B or X")]
+    [InlineData(Hud.TutorInfo.info4, Hud.HintInput.Controller, "SWITCH: A")]
+    [InlineData(Hud.TutorInfo.welcome, Hud.HintInput.Touch, "")]
+    public void TheDevicesOwnWordsStandUnderTheHint(Hud.TutorInfo info, Hud.HintInput input, string part)
+    {
+        var note = Hud.HintFootnote(info, input);
+        if (part.Length == 0) Assert.Equal("", note);
+        else Assert.Contains(part, note, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -200,7 +200,10 @@ public class HudMatchTests
         };
         Assert.True(hud.imageTutorController!.Node.ActiveSelf);
         Assert.Same(expected, hud.imageTutorController.Sprite);
-        Assert.Contains("(B or X)", hud.currentTutorDialog!.labelText!.Text, StringComparison.Ordinal);
+        Assert.Contains("SHOOT button", hud.currentTutorDialog!.labelText!.Text, StringComparison.Ordinal);
+        var note = hud.currentTutorDialog.Node.Child(MenuAnimations.DialogFrame + "/" + HudScene.FootnoteName)!;
+        Assert.True(note.ActiveSelf);
+        Assert.Contains("B or X", note.Child("Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
         rig.Settle();
         rig.Tap(Key.Enter);
         Assert.False(hud.imageTutorController.Node.ActiveSelf);
@@ -235,6 +238,34 @@ public class HudMatchTests
         // counted from the last OK (the jump-ball whistle moves the same clock on for the later ones)
         foreach (var w in waited.Skip(1).Take(2)) Assert.True(w > 0.45f, "a hint came " + w + " s after the last OK");
         Assert.True(waited[1] > 3f && waited[2] > 3.1f);
+    }
+
+    [Fact]
+    public void TheTutorialExplainsEachPlayBeforeItHappensAsAPlayerMeetsIt()
+    {
+        using var rig = HudRig.Start(HudRig.Mode("GameModeTutorial"), live: false);
+        var g = rig.Game;
+        var seen = new List<string>();
+        int lastKickoff = g.kickoff;
+        // no kick-off forced: the toss, the tip and the first possession come as the match plays them
+        for (int frame = 0; frame < 60 * 60 && !seen.Contains("OFFENSE") && !seen.Contains("DEFENSE"); frame++)
+        {
+            rig.Host.Step();
+            if (g.kickoff != lastKickoff)
+            {
+                if (g.kickoff == 2) seen.Add("toss");
+                if (g.kickoff == 0) seen.Add("tip");
+                lastKickoff = g.kickoff;
+            }
+            var d = rig.Hud.currentTutorDialog;
+            if (d == null) continue;
+            seen.Add(d.labelHeader!.Text);
+            rig.Settle();
+            rig.Tap(Key.Enter);
+        }
+        string order = string.Join(" ", seen);
+        Assert.True(order.StartsWith("WELCOME REWARDS JUMP BALL toss tip RUNNING", StringComparison.Ordinal), order);
+        Assert.True(order.EndsWith("OFFENSE", StringComparison.Ordinal) || order.EndsWith("DEFENSE", StringComparison.Ordinal), order);
     }
 
     [Fact]

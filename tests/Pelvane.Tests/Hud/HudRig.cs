@@ -22,10 +22,11 @@ internal sealed class HudRig : IDisposable
         Hud = World.Find("Hud")!.Get<Hud>()!;
     }
 
-    public static HudRig Start(Action<PlayerProfile>? prepare = null)
+    /// <param name="live">Skips the intro and the jump ball, as <see cref="MatchHost.Start"/> does.</param>
+    public static HudRig Start(Action<PlayerProfile>? prepare = null, bool live = true)
     {
         LoadingScene.Register();
-        var rig = new HudRig(MatchHost.Start(prepare));
+        var rig = new HudRig(MatchHost.Start(prepare, live: live));
         rig.Host.Step(2);
         return rig;
     }

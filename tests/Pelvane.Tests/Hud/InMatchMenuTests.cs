@@ -40,11 +40,18 @@ public class InMatchMenuTests
         Assert.Equal("0%", rig.Pause.possession[1]!.Text);
     }
 
-    [Fact]
-    public void TheStatisticsAfterTheMatchDoNotPauseAndStayUntilContinue()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    [InlineData(Key.Enter)]
+    public void TheStatisticsAfterTheMatchShowTheResultAndEveryKeyOfTheScreenContinues(Key key)
     {
         using var rig = HudRig.Start();
-        rig.Game.endMatch = 3;
+        var g = rig.Game;
+        g.stat_score[1] = 34;
+        g.stat_score[2] = 28;
+        g.won = Game.Team.Team1;
+        g.endMatch = 3;
         rig.Hud.ShowStatsAfterGame();
         rig.Settle();
         var m = rig.Pause;
@@ -52,19 +59,24 @@ public class InMatchMenuTests
         Assert.False(rig.Game.IsPause());
         Assert.False(m.buttonResume!.Node.ActiveSelf);
         Assert.Equal("CONTINUE", m.labelBack!.Text);
+        var winner = PlayerProfile.Instance.selectedTeam1!.nameShort.Replace("_", " ").ToUpperInvariant();
+        Assert.Equal(winner + " WIN 34 : 28", m.labelTitle!.Text);
         Assert.Same(m.buttonBack!.Node, UiEvents.Selected);
         Assert.Equal(Hud.StatsLocation, GameEngine.Instance.location);
 
-        // neither the pause key nor the back key closes them into a finished match
-        rig.Tap(Key.P);
-        rig.Tap(Key.Escape);
-        rig.Settle();
-        Assert.Same(m, rig.Manager.CurrentMenu);
-
-        rig.Click(m.buttonBack);
+        // the back key and the pause key go on as Continue does, never back into a finished match
+        rig.Tap(key);
         rig.Host.Step(3);
         Assert.Equal(LoadingScene.MenuSceneName, Scenes.Active.Name);
         Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void TheResultLineNamesTheWinner()
+    {
+        Assert.Equal("HERONS WIN 34 : 28", Hud.ResultText(Game.Team.Team1, "Herons", 34, 28));
+        Assert.Equal("NEW YORK WIN 20 : 31", Hud.ResultText(Game.Team.Team2, "New_York", 20, 31));
+        Assert.Equal("", Hud.ResultText(Game.Team.NotSet, "Herons", 10, 10));
     }
 
     [Fact]

@@ -57,4 +57,35 @@ public class GameFrameTests
         m.Game.RemoveDelegates();
         Assert.False(Game.selectedGameModeDefinitionWasNull);
     }
+
+    [Fact]
+    public void A_start_without_the_intro_wipes_the_screen_before_the_first_jump_ball()
+    {
+        using var m = MatchHost.Start(live: false);
+        Assert.Equal(0, m.Game.intro);
+        Assert.Equal(1, m.Game.kickoff);
+        var wipe = m.Game.hud!.swipeImage!;
+        Assert.True(wipe.ActiveSelf, "no wipe at the start of a quick game");
+        m.Host.Step(40);
+        Assert.False(wipe.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_night_ambience_waits_for_the_end_of_the_intro()
+    {
+        using var m = MatchHost.Start(pp =>
+        {
+            foreach (var mode in pp.gameModeDefinitions)
+                if (mode.name == "GameModeGraveyard") pp.selectedGameModeDefinition = mode;
+        }, standAlone: false, live: false);
+        var g = m.Game;
+        Assert.True(g.isGraveyard);
+        Assert.NotEqual(0, g.intro);
+        var ambience = g.audioSourceAmbience!;
+        Assert.Same(g.audioClipNightAmbience, ambience.Clip);
+        Assert.True(m.Host.RunUntil(() => g.intro == 7, 60 * 20), "the intro never reached its last step");
+        Assert.False(ambience.IsPlaying, "the ambience plays under the intro music");
+        Assert.True(m.Host.RunUntil(() => g.intro == 0, 120));
+        Assert.True(ambience.IsPlaying);
+    }
 }

@@ -40,6 +40,7 @@ internal sealed class MatchHost : IDisposable
     {
         var g = Game;
         g.intro = 0;
+        g.EndScreenWipe();
         g.figuresPlay = false;
         g.audioSourceDance?.Stop();
         foreach (var s in g.stick) Activate(s);

@@ -137,7 +137,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void WithAControllerTheFocusedLabelFlashesAndItsOutlineShowsUntilTheFocusLeaves()
+    public void TheFocusedLabelFlashesAndItsOutlineShowsFromTheStartUntilTheFocusLeaves()
     {
         using var host = HeadlessHost.Start();
         var f = OpenA(host);
@@ -145,32 +145,26 @@ public class FocusTests
         var focus = f.ButtonsA[0].Node.Child(GameEngineFocusable.FocusObjectName)!;
         var ring = focus.Get<UiImage>()!;
         var focusable = f.ButtonsA[0].Get<GameEngineFocusable>()!;
+        var colour = Defs.kGameEngineFocusDefaultColorFocus;
+        // never the red of the leave and quit buttons
+        Assert.True(colour.B > colour.R, "the focus reads as danger");
 
-        // no controller: the focused button looks like any other
+        // Enter would press it, so it shows with no pad and no arrow key yet
         Assert.Same(f.ButtonsA[0].Node, UiEvents.Selected);
-        host.Step(5);
-        Assert.False(focusable.isSelected);
-        Assert.False(focus.ActiveSelf);
-        Assert.Equal(Defs.kGameEngineFocusDefaultColorNormal, label.Color);
-
-        int selects = 0;
-        focusable.onSelect = () => selects++;
-        host.Pad(0).Connect();
         var seen = new HashSet<float>();
         for (int i = 0; i < 40; i++)
         {
             host.Step();
-            if (!focusable.isSelected) continue;
+            Assert.True(focusable.isSelected);
             float a = focusable.PulseAt(Time.RealNow);
             Assert.InRange(a, 0.09f - 1e-4f, 0.39f + 1e-4f);
             Assert.Equal(a, ring.Color.A, 4);
-            Assert.Equal(1f, label.Color.R, 4); // red, mixed with white by the pulse
-            Assert.Equal(a, label.Color.G, 4);
+            var want = Color.Lerp(colour, Defs.kGameEngineFocusDefaultColorNormal, a);
+            Assert.Equal(want.R, label.Color.R, 4);
+            Assert.Equal(want.G, label.Color.G, 4);
             seen.Add(MathF.Round(a, 2));
         }
-        Assert.True(focusable.isSelected);
         Assert.True(focus.ActiveSelf);
-        Assert.Equal(1, selects);
         Assert.True(seen.Count > 10, "the pulse should change from frame to frame");
 
         MenuFixture.Tap(host, Key.Down);
@@ -182,7 +176,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void TheKeyboardShowsTheFocusUntilTheMouseMoves()
+    public void TheFocusStaysInSightWhenTheMouseMoves()
     {
         using var host = HeadlessHost.Start();
         var f = OpenA(host);
@@ -192,8 +186,8 @@ public class FocusTests
 
         host.Mouse(new System.Numerics.Vector2(5, 5));
         host.Step(2);
-        Assert.False(focusable.isSelected);
-        Assert.Equal(Defs.kGameEngineFocusDefaultColorNormal, MenuStyle.Label(f.ButtonsA[1]).Color);
+        Assert.True(focusable.isSelected);
+        Assert.NotEqual(Defs.kGameEngineFocusDefaultColorNormal, MenuStyle.Label(f.ButtonsA[1]).Color);
     }
 
     [Fact]

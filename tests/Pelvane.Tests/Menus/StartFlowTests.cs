@@ -62,4 +62,22 @@ public class StartFlowTests
         rig.Tap(Key.Escape);
         rig.WaitOpen(rig.Parts.GameMode);
     }
+
+    [Fact]
+    public void The_main_menus_back_key_asks_before_quitting_under_no_header()
+    {
+        GameScenes.Register();
+        LoadingScene.Register();
+        using var host = HeadlessHost.Start(LoadingScene.Name);
+        Players.Init(DefaultActions.Desktop());
+        Assert.True(host.RunUntil(() => World.Find("ButtonPlay") != null && UiEvents.Selected == World.Find("ButtonPlay"), 600));
+        host.Key(Key.Escape, true);
+        host.Step();
+        host.Key(Key.Escape, false);
+        host.Step(30);
+        var dialog = World.FindFirst<Dialog>()!;
+        Assert.Equal("", dialog.labelHeader!.Text);
+        Assert.Equal("EXIT PELVANE?", dialog.labelTitle!.Text);
+        Assert.False(host.Backend.QuitCalled);
+    }
 }

@@ -145,4 +145,64 @@ public class ReplayMatchTests
         Assert.Empty(Game.recorder!.objects);
         Assert.False(Viewer().Open());
     }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(900)]
+    public void R_in_live_play_opens_every_recorded_frame_ending_at_the_moment_it_was_pressed(int frames)
+    {
+        using var m = MatchHost.Start();
+        m.Game.figuresPlay = true;
+        m.Host.Step(frames);
+        var rec = Game.recorder!;
+        int expected = rec.wrapped ? rec.size : rec.writePos + 1;
+        m.Host.Key(Key.R, true);
+        m.Host.Step();
+        m.Host.Key(Key.R, false);
+        var v = Viewer();
+        Assert.True(v.IsOpen, $"canOpen {v.CanOpen} scale {Time.Scale} ready {Players.Ready} size {rec.RecordSize()}");
+        Assert.Equal(Math.Min(expected, Defs.recordFrames), v.Frames);
+
+        // it plays through, and its last frame is the one live when R was pressed
+        m.Host.Step(30);
+        Assert.InRange(rec.PlaybackPosition(), 25, 31);
+        v.Seek(1f);
+        Assert.Equal(v.LastFrame, rec.PlaybackPosition());
+        var newest = m.Ball.Node.Position;
+        Assert.Contains($"FRAME {v.Frames}/{v.Frames}", ReplayViewer.StatusText(false, 0, v.LastFrame, v.Frames, 0f));
+        v.Close();
+        Assert.True(Vector3.Distance(newest, m.Ball.Node.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_viewer_reads_the_clock_as_the_top_bar_does()
+    {
+        Assert.EndsWith("CLOCK 10:35", ReplayViewer.StatusText(true, 0, 0, 600, 38_100f));
+        Assert.EndsWith("CLOCK 0:00", ReplayViewer.StatusText(true, 0, 0, 600, -5f));
+    }
+
+    [Fact]
+    public void A_held_step_key_repeats_after_a_short_wait()
+    {
+        using var m = MatchHost.Start();
+        m.Host.Step(300);
+        var v = Viewer();
+        var rec = Game.recorder!;
+        Assert.True(v.Open());
+        m.Host.Step(2);
+        v.Seek(0f);
+        m.Host.Key(Key.Right, true);
+        m.Host.Step(12);
+        Assert.Equal(1, rec.PlaybackPosition());
+        m.Host.Step(48);
+        Assert.InRange(rec.PlaybackPosition(), 15, 21);
+        m.Host.Key(Key.Right, false);
+        m.Host.Step(10);
+        int at = rec.PlaybackPosition();
+        m.Host.Key(Key.Left, true);
+        m.Host.Step();
+        Assert.Equal(at - 1, rec.PlaybackPosition());
+        m.Host.Key(Key.Left, false);
+        v.Close();
+    }
 }

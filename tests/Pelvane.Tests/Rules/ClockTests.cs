@@ -285,11 +285,16 @@ public class ClockTests
         g.audioClipWhistle = new[] { Clip("Jump"), Clip("W1"), Clip("W2") };
         Assert.Equal(1, g.kickoff);
         Assert.Equal(0, g.start);
-        m.Host.StepSeconds(4f);
-        Assert.Equal(1, g.start);
+        Assert.True(m.Host.RunUntil(() => g.start == 1, 240), "no whistle within 4 s");
         Assert.Equal(1, m.CountPlayed("Jump"));
-        // the game clock has not started: the tip is not won yet
-        Assert.Equal(Game.PeriodTime, g.time);
+        // the game clock stands until the tip is won
+        Assert.True(m.Host.RunUntil(() =>
+        {
+            if (g.kickoff == 0) return true;
+            Assert.Equal(Game.PeriodTime, g.time);
+            return false;
+        }, 600));
+        Assert.Equal(1, m.CountPlayed("Jump"));
     }
 
     [Fact]

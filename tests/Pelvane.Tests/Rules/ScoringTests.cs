@@ -42,18 +42,24 @@ public class ScoringTests
         Assert.Equal(points, Game.shotValue(d));
 
     [Theory]
-    // trailing by, distance, height error, miss
-    [InlineData(3, 4f, 0.5f, 0.4f)]
-    [InlineData(2, 4f, 0.5f, 0.5f)]
-    [InlineData(0, 6.15f + 1.55555f, 0f, 0.2f)]
-    [InlineData(0, 4f, 3f, 1f)]
-    [InlineData(5, 4f, 0.05f, 0f)]
-    public void Shot_miss_adds_catch_up_help_and_distance_beyond_the_line(int trailing, float d, float e, float miss)
+    // shooter's team, trailing by, distance, height error, miss
+    [InlineData(Game.Team.Team2, 3, 4f, 0.5f, 0.4f)]
+    [InlineData(Game.Team.Team2, 2, 4f, 0.5f, 0.5f)]
+    [InlineData(Game.Team.Team2, 0, 6.15f + 1.55555f, 0f, 0.2f)]
+    [InlineData(Game.Team.Team2, 0, 4f, 3f, 1f)]
+    [InlineData(Game.Team.Team2, 5, 4f, 0.05f, 0f)]
+    [InlineData(Game.Team.Team1, 3, 4f, 0.5f, 0.4f)]
+    [InlineData(Game.Team.Team1, 2, 4f, 0.5f, 0.5f)]
+    [InlineData(Game.Team.Team1, -4, 4f, 0.5f, 0.5f)]
+    public void Shot_miss_adds_catch_up_help_and_distance_beyond_the_line(Game.Team team, int trailing, float d, float e, float miss)
     {
         using var m = Live();
         var g = m.Game;
-        int who = Of(g, Game.Team.Team2);
-        g.stat_score[1] = trailing;
+        int who = Of(g, team);
+        // the other side leads by trailing (a negative value: the shooter's own side leads)
+        int other = team == Game.Team.Team1 ? 2 : 1;
+        if (trailing >= 0) g.stat_score[other] = trailing;
+        else g.stat_score[3 - other] = -trailing;
         Assert.Equal(miss, g.shotMiss(who, d, e), 4);
     }
 
@@ -244,13 +250,14 @@ public class ScoringTests
     }
 
     [Fact]
-    public void Live_frames_count_possession_for_the_last_holder()
+    public void Live_frames_count_possession_once_each_for_the_last_holder()
     {
         using var m = Live();
         var g = m.Game;
         g.hadBall = Of(g, Game.Team.Team2);
         Put(m, 0f, 1f, 0f);
-        for (int i = 0; i < 5; i++) g.checkBall();
+        // both of the frame's steps that read the holder, as the frame runs them
+        for (int i = 0; i < 5; i++) { g.checkBall(); g.updateTime(); }
         Assert.Equal((0, 5), (g.stat_ball[1], g.stat_ball[2]));
     }
 }

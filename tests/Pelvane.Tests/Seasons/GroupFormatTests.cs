@@ -90,4 +90,29 @@ public class GroupFormatTests
         M.getTrophies(s, user, out var t1, out _, out _);
         Assert.Equal(Trophy.None, t1);
     }
+
+    [Fact]
+    public void A_player_who_wins_group_D_finishes_first_and_meets_a_best_third()
+    {
+        using var host = HeadlessHost.Start();
+        var s = Groups();
+        foreach (var t in s.teams) t.winFactor = 0; // the earlier member of a pairing always wins
+        var user = s.teams[12]; // first member of group D
+        for (int round = 1; round <= 3; round++)
+        {
+            var o = Opponent(s, user, out _);
+            Assert.NotNull(o);
+            M.simuRound(s, user, o!, Game.Team.Team1, 70, 60);
+        }
+
+        Assert.Equal(3, Value(s, user, StorageKey.SeasonPoints));
+        Assert.Equal(1, M.getSeasonLastFinishingRank(s));
+        Assert.True(M.qualifiedForKOphase(s));
+        Assert.False(M.isSeasonFinished(s));
+        // D1 plays the best third of B, E and F in the second slot of the left half
+        Assert.Equal(13, First(s, 0, 1));
+        Assert.NotNull(Second(s, 0, 1));
+        bool home = false;
+        Assert.Equal(Second(s, 0, 1), M.getOpponentKO(s, user, ref home)?.no);
+    }
 }

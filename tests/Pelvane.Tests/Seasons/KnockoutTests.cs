@@ -89,6 +89,26 @@ public class KnockoutTests
     }
 
     [Fact]
+    public void Best_of_three_counts_the_wins_of_a_player_seeded_second_on_his_side()
+    {
+        using var host = HeadlessHost.Start();
+        var s = Cup8(3, out var user);
+        M.saveSeasonKO(s, 1, 0, s.teams[7], user, 0, 0);
+        M.simuRound(s, user, s.teams[7], Game.Team.Team1, 60, 50);
+        Assert.Equal((8, 1, 0, 1), Slot(s, 1, 0));
+        Assert.Equal("50 : 60", M.loadSeasonKOscores(s, 1, 0));
+        Assert.Equal((null, null, 0, 0), Slot(s, 2, 0));
+
+        // a loss is the first team's win; the third game decides
+        M.simuRound(s, user, s.teams[7], Game.Team.Team2, 55, 58);
+        Assert.Equal((8, 1, 1, 1), Slot(s, 1, 0));
+        M.simuRound(s, user, s.teams[7], Game.Team.Team1, 70, 65);
+        Assert.Equal((8, 1, 1, 2), Slot(s, 1, 0));
+        Assert.Equal("50 : 60,  58 : 55,  65 : 70", M.loadSeasonKOscores(s, 1, 0));
+        Assert.Equal(1, Slot(s, 2, 0).team1);
+    }
+
+    [Fact]
     public void Best_of_one_decides_a_stage_in_one_step()
     {
         using var host = HeadlessHost.Start();

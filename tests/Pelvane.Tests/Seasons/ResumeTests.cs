@@ -53,4 +53,26 @@ public class ResumeTests
         Assert.Equal(text, textAgain);
         Assert.NotEqual(0, rank);
     }
+
+    [Fact]
+    public void Each_game_is_on_disk_at_once_so_a_crash_after_it_loses_nothing()
+    {
+        using var folder = new StoreFolder();
+        using var crashed = new StoreFolder();
+        folder.Start();
+        var s = Authored("SeasonKVL");
+        var user = s.teams[2];
+        bool home = true;
+        var opponent = M.getOpponent(s, user, ref home)!;
+        M.simuRound(s, user, opponent, Game.Team.Team1, 66, 55);
+        var after = Snapshot(s);
+
+        // the file as it is now, without the save that quitting makes
+        File.Copy(folder.StorePath, crashed.StorePath);
+        crashed.Start();
+        Assert.Equal(after, Snapshot(Authored("SeasonKVL")));
+        Assert.Equal(2, Round(Authored("SeasonKVL")));
+        crashed.Stop();
+        folder.Stop();
+    }
 }

@@ -174,6 +174,10 @@ public static partial class MenuScene
             if (card.Name == "ButtonQuickGame") menu.AddInitialSelectable(button);
         }
         menu.menuButtonGameModes = buttons.ToArray();
+
+        // the pointing finger swings from the tutorial's card toward the quick game
+        var fingerAt = MenuStyle.Rect(grid.Node, "FingerHolder", Centre, new Vector2(-(w + gapX) + 150f, (h + gapY) - 42f), Vector2.One);
+        Finger.Create(fingerAt.Node, Centre, 0f, 46f);
     }
 
     /// <summary>A game-mode card: its picture on the left, the title and a line of text on the right.</summary>

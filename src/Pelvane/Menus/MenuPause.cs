@@ -171,7 +171,15 @@ public sealed class MenuPause : Menu
         var pp = PlayerProfile.Instance;
         var winner = g.won == Game.Team.Team1 ? pp.selectedTeam1 : pp.selectedTeam2;
         string result = Hud.ResultText(g.won, winner?.nameShort, g.stat_score[1], g.stat_score[2]);
-        return result.Length == 0 ? "GAME STATS" : result;
+        if (result.Length == 0) return "GAME STATS";
+        // in a season the line says which round it was (the season has already moved on to the next)
+        if (g.isSeason && pp.selectedGameModeDefinition?.seasonDefinition is { } season)
+        {
+            int round = SeasonManager.Instance.loadSeasonValue(season, SeasonManager.StorageKey.SeasonRound) - 1;
+            if (round >= 1 && round <= season.rounds)
+                result = "ROUND " + round.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + result;
+        }
+        return result;
     }
 
     /// <summary>The open pause screen turns into the statistics: the match is over.</summary>

@@ -183,6 +183,26 @@ public class InMatchMenuTests
     }
 
     [Fact]
+    public void InASeasonTheResultLineNamesTheRoundJustPlayed()
+    {
+        using var rig = HudRig.Start();
+        var pp = PlayerProfile.Instance;
+        var season = pp.seasonDefinitions.First(s => s.name == "SeasonKVL");
+        var mode = pp.gameModeDefinitions.First(m => m.name == "GameModeLeagues");
+        mode.seasonDefinition = season;
+        pp.selectedGameModeDefinition = mode;
+        SeasonManager.Instance.saveSeasonValue(season, SeasonManager.StorageKey.SeasonRound, 4);
+        var g = rig.Game;
+        g.isSeason = true;
+        g.won = Game.Team.Team1;
+        g.stat_score[1] = 34;
+        g.stat_score[2] = 28;
+        Assert.Equal("ROUND 3: " + pp.selectedTeam1!.nameShort.Replace("_", " ").ToUpperInvariant() + " WIN 34 : 28", rig.Pause.ResultTitle());
+        g.isSeason = false;
+        Assert.StartsWith(pp.selectedTeam1.nameShort.Replace("_", " ").ToUpperInvariant() + " WIN", rig.Pause.ResultTitle());
+    }
+
+    [Fact]
     public void ConfettiStartsAboutTenPiecesASecondAndNeverMoreThanFifty()
     {
         using var rig = HudRig.Start();

@@ -74,11 +74,12 @@ public partial class Game
                 }
                 break;
             case 7:
+                // the night comes in as soon as the music has gone at the kick-off, not a silent second later
+                if (isGraveyard && audioSourceAmbience is { IsPlaying: false } night && night.Clip != null) night.Play();
                 if (timer > 1f)
                 {
                     intro = 0;
                     audioSourceDance?.Stop();
-                    if (isGraveyard) audioSourceAmbience?.Play();
                 }
                 break;
         }

@@ -14,6 +14,7 @@ public partial class Game
         timeSinceLastShoeSound += dt;
         timeSinceLastCrowdOverlay += dt;
         StepSwipe();
+        StepWalkOnMusic();
 
         if (pp != null && pp.autoRun)
         {
@@ -160,5 +161,20 @@ public partial class Game
         if (image == null) return;
         image.LocalPosition = new Vector3(0f, swipeRange, 0f);
         image.SetActive(false);
+    }
+
+    private void StepWalkOnMusic()
+    {
+        if (walkOnMusic < 0f || start == 0) return;
+        var music = audioSourceDance;
+        walkOnMusic -= Time.UnscaledDelta;
+        if (music == null || !music.IsPlaying || walkOnMusic <= 0f)
+        {
+            music?.Stop();
+            if (music != null) music.Volume = 1f;
+            walkOnMusic = -1f;
+            return;
+        }
+        music.Volume = walkOnMusic / WalkOnFadeSeconds;
     }
 }

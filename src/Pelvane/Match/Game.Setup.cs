@@ -147,6 +147,13 @@ public partial class Game
         if (skipIntro)
         {
             if (isGraveyard && audioSourceAmbience?.Clip != null) audioSourceAmbience.Play();
+            // no show, but not a silent start: the show's music walks the teams on and fades after the tip-off
+            if (!pp.demo && !isTutor && audioSourceDance?.Clip != null)
+            {
+                audioSourceDance.Volume = 1f;
+                audioSourceDance.Play();
+                walkOnMusic = WalkOnFadeSeconds;
+            }
             for (int i = 0; i < sticks; i++) stick[i]?.doStand();
             referee[0]?.doStand();
             chearleadersToMatchPlaces();

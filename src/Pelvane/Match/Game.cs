@@ -124,6 +124,9 @@ public partial class Game : Script
         audioClipsCrowdOverlays = Array.Empty<Sound>(), audioClipsGraveyardOverlays = Array.Empty<Sound>();
     public Sound? audioClipCheerleaders, audioClipHorn, audioClipNightAmbience;
     public Speaker? audioSourceDance, audioSourceSlomo, audioSourceShoes, audioSourceCrowdOverays, audioSourceAmbience;
+    /// <summary>A start without the show plays the dance music as a walk-on: seconds of fade left after the tip-off, −1 when none.</summary>
+    [NotCloned] public float walkOnMusic = -1f;
+    public const float WalkOnFadeSeconds = 4f;
     public bool recordedFrame;
     public bool[] tutorShown = new bool[9];
     public int easyShown, autorunShown;

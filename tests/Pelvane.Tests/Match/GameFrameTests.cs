@@ -88,4 +88,20 @@ public class GameFrameTests
         Assert.True(m.Host.RunUntil(() => g.intro == 0, 120));
         Assert.True(ambience.IsPlaying);
     }
+
+    [Fact]
+    public void A_start_without_the_show_walks_on_to_the_music_and_fades_it_after_the_tip_off()
+    {
+        using var m = MatchHost.Start(live: false);
+        var g = m.Game;
+        var music = g.audioSourceDance!;
+        Assert.True(music.IsPlaying, "a quick start is silent");
+        Assert.True(m.Host.RunUntil(() => g.start != 0, 60 * 10), "no tip-off");
+        m.Host.StepSeconds(Game.WalkOnFadeSeconds * 0.5f);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Volume, 0.3f, 0.7f);
+        m.Host.StepSeconds(Game.WalkOnFadeSeconds * 0.6f);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(1f, music.Volume);
+    }
 }

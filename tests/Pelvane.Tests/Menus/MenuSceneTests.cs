@@ -140,6 +140,32 @@ public class MenuSceneTests
         Assert.Equal(clicks, rig.Host.Played.Count(p => p.Sound == GameEngineAudio.Instance.clickSound!.Name));
     }
 
+    [Theory]
+    [InlineData("main")]
+    [InlineData("quick")]
+    [InlineData("settings")]
+    [InlineData("sides")]
+    public void A_resting_menu_allocates_nothing(string screen)
+    {
+        using var rig = MenuRig.Start();
+        var pp = PlayerProfile.Instance;
+        pp.selectedGameModeDefinition = pp.gameModeDefinitions.First(m => m.name == "GameModeQuickGame");
+        pp.selectedTeam1 = pp.teamDefinitions[0];
+        pp.selectedTeam2 = pp.teamDefinitions[9];
+        Menu menu = screen switch
+        {
+            "quick" => rig.Parts.QuickGame,
+            "settings" => rig.Parts.Settings,
+            "sides" => rig.Parts.SelectSide,
+            _ => rig.Parts.Main,
+        };
+        if (menu != rig.Parts.Main) rig.Manager.ShowMenu(menu);
+        rig.Host.Step(200); // opened, lists settled, the music and the logo going
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Step(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Back_from_a_menu_with_no_current_menu_does_nothing()
     {

@@ -73,6 +73,7 @@ public class MenuButtonGameMode : Script
         pp.playersTeam[0] = Game.Team.Team1;
         for (int i = 1; i < pp.playersTeam.Length; i++) pp.playersTeam[i] = Game.Team.NotSet;
         GameEngineInput.SetSeating(null);
+        MenuGameMode.lastStartedButton = Name;
         manager?.StartGame(manager.CurrentMenu);
     }
 }

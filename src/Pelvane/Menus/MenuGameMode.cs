@@ -10,6 +10,8 @@ public class MenuGameMode : Menu
     /// <summary>The menus' music.</summary>
     public Sound? audioClipStandard;
     public MenuButtonGameMode?[] menuButtonGameModes = [];
+    /// <summary>The mode button that started the last match; back from it, the focus comes home there.</summary>
+    public static string? lastStartedButton;
 
     protected override void OnWake()
     {
@@ -23,6 +25,17 @@ public class MenuGameMode : Menu
         PlayerProfile.Instance.returnToMenuAfterGame = null!;
         MenuMusic.Play(audioClipStandard);
         foreach (var b in menuButtonGameModes) b?.OnMenuOpen();
+    }
+
+    public override void OnMenuOpened()
+    {
+        base.OnMenuOpened();
+        var name = lastStartedButton;
+        lastStartedButton = null;
+        if (name == null) return;
+        foreach (var b in menuButtonGameModes)
+            if (b != null && !b.IsDestroyed && b.Name == name && b.Get<UiButton>() is { } button && GameEngineFocusable.IsSelectable(button))
+                GameEngineInput.SelectObject(b.Node);
     }
 
     public void OnBackClicked()

@@ -48,6 +48,8 @@ public class MenuSceneTests
         // back from the match: the menu scene opens on the menu the match was started from
         Scenes.LoadNow(MenuScene.Name);
         rig.WaitOpen(rig.Parts.GameMode);
+        rig.Host.Step();
+        Assert.Equal(button, rig.Focused); // the focus is back where the player left
         Assert.False(rig.Parts.Main.Node.ActiveSelf);
         Assert.True(rig.Parts.Background.background!.Node.ActiveSelf);
         rig.Tap(Key.Escape);

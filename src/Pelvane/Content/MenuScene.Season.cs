@@ -43,8 +43,8 @@ public static partial class MenuScene
         menu.seasonKeys = Keys(seasons, null, null);
         Arrows(root, "Season", seasons, new Vector2(0f, 190f), 350f, 90f);
 
-        menu.labelTeamOrStatsBig = MenuWidgets.Label(root, "CaptionBig", "TEAM", 22f, MenuStyle.Accent, Centre, new Vector2(-486f, 60f), new Vector2(140f, 30f));
-        menu.labelTeamOrStatsSmall = MenuWidgets.Label(root, "CaptionSmall", "SELECT", 15f, MenuStyle.TextGrey, Centre, new Vector2(-486f, 34f), new Vector2(140f, 24f));
+        menu.labelTeamOrStatsBig = MenuWidgets.Label(root, "CaptionBig", "TEAM", 17f, MenuStyle.Accent, Centre, new Vector2(-478f, 202f), new Vector2(160f, 26f));
+        menu.labelTeamOrStatsSmall = MenuWidgets.Label(root, "CaptionSmall", "SELECT", 14f, MenuStyle.TextGrey, Centre, new Vector2(-478f, 178f), new Vector2(160f, 22f));
 
         // before the start: the teams
         var pick = MenuStyle.Rect(root, "PanelTeamSelect", Centre, Vector2.Zero, Vector2.Zero);
@@ -166,14 +166,14 @@ public static partial class MenuScene
 
     // column centres of the table, from the left edge of a row
     private static readonly (string Title, float X, float W)[] TableColumns =
-    [("G", 560f, 60f), ("W", 620f, 60f), ("L", 680f, 60f), ("Pts", 746f, 70f), ("%", 816f, 70f)];
+    [("G", 520f, 60f), ("W", 580f, 60f), ("L", 640f, 60f), ("Pts", 700f, 60f), ("%", 768f, 60f)];
     private const float RowWidth = InfoWidth - 60f, RowHeight = 26f;
 
     private static Node TablePage(MenuGameModeSeason menu, Node pages)
     {
         var n = Page(pages, "PanelRoundTable").Node;
         var head = MenuStyle.Rect(n, "Columns", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(RowWidth, 24f));
-        MenuWidgets.Label(head.Node, "Team", "Team", 14f, MenuStyle.TextGrey, new Vector2(0f, 0.5f), new Vector2(240f, 0f), new Vector2(400f, 22f), TextAlign.MiddleLeft);
+        MenuWidgets.Label(head.Node, "Team", "Team", 14f, MenuStyle.TextGrey, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(400f, 22f), TextAlign.MiddleLeft);
         foreach (var (t, x, w) in TableColumns)
             MenuWidgets.Label(head.Node, t, t, 14f, MenuStyle.TextGrey, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(w, 22f));
         var list = MenuLists.FreeList(n, "RoundTable", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(RowWidth + 16f, 240f), 2f);
@@ -201,9 +201,9 @@ public static partial class MenuScene
         row.panelHighlight.CornerRadius = 5f;
         row.panelHighlight.RaycastTarget = false;
         row.panelHighlight.Enabled = false;
-        row.imageRank = MenuWidgets.Image(n, "Rank", null, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(18f, 18f));
-        row.imageLogo = MenuWidgets.Image(n, "Logo", null, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(22f, 22f));
-        row.labelTeam = MenuWidgets.Label(n, "Team", "", 15f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(262f, 0f), new Vector2(420f, 24f), TextAlign.MiddleLeft);
+        row.imageRank = MenuWidgets.Image(n, "Rank", null, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(18f, 18f));
+        row.imageLogo = MenuWidgets.Image(n, "Logo", null, new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(22f, 22f));
+        row.labelTeam = MenuWidgets.Label(n, "Team", "", 15f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(420f, 24f), TextAlign.MiddleLeft);
         var labels = new UiText[TableColumns.Length];
         for (int i = 0; i < labels.Length; i++)
         {
@@ -214,7 +214,7 @@ public static partial class MenuScene
         return row;
     }
 
-    private const float BoxW = 112f, BoxH = 54f, ColumnStep = 124f;
+    private const float BoxW = 118f, BoxH = 58f, ColumnStep = 126f;
 
     private static Node BracketPage(MenuGameModeSeason menu, Node pages)
     {
@@ -251,11 +251,11 @@ public static partial class MenuScene
         face.CornerRadius = 5f;
         face.RaycastTarget = false;
         var n = r.Node;
-        box.logoTeamLeft = MenuWidgets.Image(n, "LogoLeft", null, new Vector2(0f, 0.5f), new Vector2(16f, 12f), new Vector2(18f, 18f));
-        box.labelTeamLeft = MenuWidgets.Label(n, "TeamLeft", "", 12f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(60f, 12f), new Vector2(60f, 18f), TextAlign.MiddleLeft);
-        box.logoTeamRight = MenuWidgets.Image(n, "LogoRight", null, new Vector2(0f, 0.5f), new Vector2(16f, -6f), new Vector2(18f, 18f));
-        box.labelTeamRight = MenuWidgets.Label(n, "TeamRight", "", 12f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(60f, -6f), new Vector2(60f, 18f), TextAlign.MiddleLeft);
-        box.labelScore = MenuWidgets.Label(n, "Score", "", 10f, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 9f), new Vector2(BoxW - 6f, 14f));
+        box.logoTeamLeft = MenuWidgets.Image(n, "LogoLeft", null, new Vector2(0f, 0.5f), new Vector2(6f, 16f), new Vector2(17f, 17f));
+        box.labelTeamLeft = MenuWidgets.Label(n, "TeamLeft", "", 11f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(27f, 16f), new Vector2(88f, 17f), TextAlign.MiddleLeft);
+        box.logoTeamRight = MenuWidgets.Image(n, "LogoRight", null, new Vector2(0f, 0.5f), new Vector2(6f, -2f), new Vector2(17f, 17f));
+        box.labelTeamRight = MenuWidgets.Label(n, "TeamRight", "", 11f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(27f, -2f), new Vector2(88f, 17f), TextAlign.MiddleLeft);
+        box.labelScore = MenuWidgets.Label(n, "Score", "", 10f, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 3f), new Vector2(BoxW - 6f, 13f));
         box.labelScore.Text = "";
     }
 

@@ -360,8 +360,19 @@ public class MenuGameModeSeason : Menu
                 if (isMine) mine = row;
             }
         }
-        // a long table opens where the player stands
-        if (mine != null && roundTableScroll != null) roundTableScroll.EnsureVisible(UiRect.Of(mine.Node));
+        // a long table opens where the player stands, once the rows are laid out
+        tableRowToShow = mine;
+        tableRowDelay = 2;
+    }
+
+    [NotCloned] private PanelRoundTableEntry? tableRowToShow;
+    [NotCloned] private int tableRowDelay;
+
+    protected override void OnFrame()
+    {
+        if (tableRowToShow == null || --tableRowDelay > 0) return;
+        if (!tableRowToShow.IsDestroyed) roundTableScroll?.EnsureVisible(UiRect.Of(tableRowToShow.Node));
+        tableRowToShow = null;
     }
 
     private PanelRoundTableEntry Row()

@@ -1,0 +1,56 @@
+using Pelvane.Engine;
+
+namespace Pelvane;
+
+/// <summary>
+/// Look-dev scenes of the season menu in its states: "Menu.Season.League" (a league after four
+/// rounds), ".Groups" (the group tables in round three), ".Bracket" (a knockout in its first
+/// series), ".KnockOut" (a league's knockout after the table) and ".Finished". They play the season
+/// in the store they run on, so run them with --data-dir on a folder of their own.
+/// </summary>
+public static class MenuSeasonLookDev
+{
+    public static void Register()
+    {
+        Register("League", "GameModeLeagues", "SeasonKVL", 4);
+        Register("Groups", "GameModeTournaments", SeasonDefinition.EMAssetName, 2);
+        Register("Bracket", "GameModeTournaments", "SeasonInternationalShort", 1);
+        Register("KnockOut", "GameModeLeagues", "SeasonKVL", 15);
+        Register("Finished", "GameModeLeagues", "SeasonShort", 7);
+    }
+
+    private static void Register(string state, string mode, string season, int games) =>
+        Scenes.Register(MenuScene.Name + ".Season." + state, s => Build(s, mode, season, games));
+
+    private static void Build(Scene scene, string modeName, string seasonAsset, int games)
+    {
+        var pp = PlayerProfile.Instance;
+        var sm = SeasonManager.Instance;
+        var mode = pp.gameModeDefinitions.Find(m => m?.name == modeName);
+        var season = pp.seasonDefinitions.Find(s => s?.name == seasonAsset);
+        if (mode != null && season != null)
+        {
+            pp.selectedGameModeDefinition = mode;
+            pp.ResetSeason(season);
+            var team = season.isEM ? season.GetGroupPhaseTeam(0, 0) : season.teams[0];
+            pp.SetSeasonRunning(season, true);
+            pp.SetSeasonTeam(season, mode, team);
+            pp.SetLastPlayedSeason(season, mode);
+            for (int i = 0; i < games && !sm.isSeasonFinished(season); i++)
+            {
+                bool home = true;
+                var opponent = sm.getOpponent(season, team, ref home);
+                // the player wins all but every third game, so the table moves
+                var won = i % 3 == 2 ? Game.Team.Team2 : Game.Team.Team1;
+                sm.simuRound(season, team, opponent, won, won == Game.Team.Team1 ? 62 : 51, won == Game.Team.Team1 ? 55 : 58);
+                // the menu sorts the table each time it shows it, which is what the rank arrows compare with
+                if (season.isEM) sm.sortSeasonEM(season, team, out _); else sm.sortSeason(season, team);
+            }
+        }
+        MenuScene.Build(scene);
+        var p = MenuScene.Last!;
+        p.Manager.intialMenu = p.Season;
+        p.Background.ShowBlurred();
+        p.Main.firstShow = false;
+    }
+}

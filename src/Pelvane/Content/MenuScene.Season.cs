@@ -16,7 +16,7 @@ public static partial class MenuScene
         menu.dialogTemplate = p.DialogTemplate;
         var (title, _, _) = MenuWidgets.Header(menu, "Leagues", menu.OnBackClicked, p.Options, p.Leaderboards);
         menu.menuHeaderText = title;
-        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right: page     Enter or A: choose     Esc or B: back");
+        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right: page     Page up / down or triggers: scroll the table     Enter or A: choose     Esc or B: back");
         menu.spriteTrophyGold = MenuArt.TrophyGold;
         menu.spriteTrophySilver = MenuArt.TrophySilver;
         menu.spriteTrophyBronze = MenuArt.TrophyBronze;

@@ -240,7 +240,10 @@ public class MenuGameModeSeason : Menu
             card.teamDefinition = team;
         }
         scrollViewTeams?.RebuildContent();
-        scrollViewTeams?.ScrollTo(0, false);
+        // the team chosen last time (kept through a reset) comes first to hand
+        var stored = Profile.GetTeamByUniqueId(Profile.GetSeasonTeam(season, Profile.selectedGameModeDefinition));
+        int page = stored == null ? -1 : season.teams.FindIndex(t => t != null && t.no == stored.no);
+        scrollViewTeams?.ScrollTo(Math.Max(0, page), false);
     }
 
     public void OnTeamSelected(int index, Node? selectedPage)
@@ -368,11 +371,28 @@ public class MenuGameModeSeason : Menu
     [NotCloned] private PanelRoundTableEntry? tableRowToShow;
     [NotCloned] private int tableRowDelay;
 
+    /// <summary>Share of the table one press of the scroll keys moves.</summary>
+    public const float TableScrollStep = 0.25f;
+
     protected override void OnFrame()
     {
-        if (tableRowToShow == null || --tableRowDelay > 0) return;
-        if (!tableRowToShow.IsDestroyed) roundTableScroll?.EnsureVisible(UiRect.Of(tableRowToShow.Node));
-        tableRowToShow = null;
+        if (tableRowToShow != null && --tableRowDelay <= 0)
+        {
+            if (!tableRowToShow.IsDestroyed) roundTableScroll?.EnsureVisible(UiRect.Of(tableRowToShow.Node));
+            tableRowToShow = null;
+        }
+        ScrollTableByKeys();
+    }
+
+    // up and down move the focus, so a long table scrolls with Page up / Page down and the triggers
+    private void ScrollTableByKeys()
+    {
+        var info = scrollViewSeasonInfo;
+        if (roundTableScroll == null || info == null || selectedSeasonInfoPanel != pabelRoundTable) return;
+        if (!GameEngineInput.IsObjectSelected(info.Node, false)) return;
+        var input = GameEngineInput.Instance;
+        float step = input.GetButtonDown("UIScrollUp") ? TableScrollStep : input.GetButtonDown("UIScrollDown") ? -TableScrollStep : 0f;
+        if (step != 0f) roundTableScroll.verticalNormalizedPosition = Math.Clamp(roundTableScroll.verticalNormalizedPosition + step, 0f, 1f);
     }
 
     private PanelRoundTableEntry Row()

@@ -159,6 +159,22 @@ public class SeasonMenuTests
             // before the knockout every box is empty
             Assert.Equal("", Box(menu, 3, 0));
 
+            // thirty rows do not fit: on the table page Page down and Page up scroll it, the arrows keep moving the focus
+            Assert.Same(menu.pabelSeasonStat, menu.selectedSeasonInfoPanel); // the start shows the first match
+            Assert.Equal("SeasonInfo", rig.Focused);
+            rig.Tap(Key.Right);
+            rig.Host.Step(40);
+            Assert.Same(menu.pabelRoundTable, menu.selectedSeasonInfoPanel);
+            var tableView = menu.roundTableScroll!;
+            float top = tableView.verticalNormalizedPosition;
+            rig.Tap(Key.PageDown);
+            rig.Host.Step(60);
+            Assert.True(tableView.verticalNormalizedPosition < top - 0.1f, "Page down did not scroll the table");
+            rig.Tap(Key.PageUp);
+            rig.Host.Step(60);
+            Assert.Equal(top, tableView.verticalNormalizedPosition, 2);
+            Assert.Equal("SeasonInfo", rig.Focused);
+
             for (int round = 1; round <= 2; round++) { menu.Simulate(1); rig.Host.Step(5); }
             // from round three on the table shows who climbed and who fell
             Assert.Contains(menu.panelRoundTableContent!.Children.Select(c => c.Get<PanelRoundTableEntry>()!.imageRank!),
@@ -220,7 +236,8 @@ public class SeasonMenuTests
         var store = GameEngineStorage.Instance.plist;
         var menu = Open(rig, "ButtonLeagues");
         var season = menu.selectedSeason!;
-        var team = menu.selectedTeam!;
+        var team = season.teams[2];
+        ChooseTeam(rig, menu, team.no);
         rig.Press("ButtonNext");
         rig.Host.Step(30);
         menu.Simulate(1);
@@ -263,6 +280,7 @@ public class SeasonMenuTests
         Sm.getTrophiesCount(season, out _, out _, out int bronze);
         Assert.Equal(1, bronze);
         Assert.Equal("TeamNodes", rig.Focused);
+        Assert.Same(team, menu.selectedTeam);
     }
 
     [Fact]

@@ -17,12 +17,31 @@ public static class MenuSeasonLookDev
         Register("Bracket", "GameModeTournaments", "SeasonInternationalShort", 1);
         Register("KnockOut", "GameModeLeagues", "SeasonKVL", 15);
         Register("Finished", "GameModeLeagues", "SeasonShort", 7);
+        Register("NextMatch", "GameModeLeagues", "SeasonKVL", 4, page: 0);
+        Register("Options", "GameModeLeagues", "SeasonKVL", 4, page: 3);
+        Register("Reset", "GameModeLeagues", "SeasonKVL", 4, page: 3, reset: true);
     }
 
-    private static void Register(string state, string mode, string season, int games) =>
-        Scenes.Register(MenuScene.Name + ".Season." + state, s => Build(s, mode, season, games));
+    private static void Register(string state, string mode, string season, int games, int page = -1, bool reset = false) =>
+        Scenes.Register(MenuScene.Name + ".Season." + state, s => Build(s, mode, season, games, page, reset));
 
-    private static void Build(Scene scene, string modeName, string seasonAsset, int games)
+    /// <summary>Turns the season's pages to one of them once the menu is open, and asks the reset question if wanted.</summary>
+    private sealed class TurnTo : Script
+    {
+        public int page = -1, frames = 40;
+        public bool reset;
+
+        protected override void OnFrame()
+        {
+            if (--frames != 0) return;
+            var menu = MenuScene.Last?.Season;
+            if (menu == null) return;
+            if (page >= 0) menu.scrollViewSeasonInfo?.ScrollTo(page, true);
+            if (reset) menu.OnResetSeason();
+        }
+    }
+
+    private static void Build(Scene scene, string modeName, string seasonAsset, int games, int page, bool reset)
     {
         var pp = PlayerProfile.Instance;
         var sm = SeasonManager.Instance;
@@ -52,5 +71,11 @@ public static class MenuSeasonLookDev
         p.Manager.intialMenu = p.Season;
         p.Background.ShowBlurred();
         p.Main.firstShow = false;
+        if (page >= 0 || reset)
+        {
+            var turn = World.Create("LookDevTurn").Add<TurnTo>();
+            turn.page = page;
+            turn.reset = reset;
+        }
     }
 }

@@ -324,7 +324,7 @@ public class MenuGameModeSeason : Menu
         int round = Seasons.loadSeasonValue(season, SeasonManager.StorageKey.SeasonRound);
         bool ko = Seasons.isKOPhase(season, selectedTeam);
         int rank = 1;
-        PanelRoundTableEntry? mine = null;
+        PanelRoundTableEntry? mine = null, groupHeader = null;
         for (int i = 0; i < table.Count; i++)
         {
             var team = table[i];
@@ -339,6 +339,7 @@ public class MenuGameModeSeason : Menu
                 SetTexts(header, "GROUP " + Number(i / 4 + 1), "", "", "", "", "");
                 if (header.imageRank != null) header.imageRank.Enabled = false;
                 if (header.panelHighlight != null) header.panelHighlight.Enabled = false;
+                groupHeader = header;
                 rank = 1;
             }
             var row = Row();
@@ -360,7 +361,8 @@ public class MenuGameModeSeason : Menu
                 bool isOpponent = !isMine && pp.selectedTeam2 != null && !ko && team.nameTeam == pp.selectedTeam2.nameTeam;
                 row.panelHighlight.Enabled = isMine || isOpponent;
                 row.panelHighlight.Color = isMine ? MineTint : OpponentTint;
-                if (isMine) mine = row;
+                // in groups the whole group shows, from its header down
+                if (isMine) mine = groupHeader ?? row;
             }
         }
         // a long table opens where the player stands, once the rows are laid out
@@ -521,8 +523,10 @@ public class MenuGameModeSeason : Menu
     {
         GameEngineAudio.Instance.Click();
         if (menuManager == null || dialogTemplate == null || menuManager.CurrentMenu != this) return;
-        MenuStyle.ShowDialog(menuManager, dialogTemplate, "RESET SEASON", "Please confirm that you want to reset this season!", "",
+        var d = MenuStyle.ShowDialog(menuManager, dialogTemplate, "RESET SEASON", "Please confirm that you want to reset this season!", "",
             "Cancel", () => { }, "Reset", OnResetSeasonConfirm);
+        // the question is a long line for the dialog's title size
+        if (d.labelTitle != null) { d.labelTitle.Size = 21f; d.labelTitle.Wrap = true; }
     }
 
     public void OnResetSeasonConfirm()

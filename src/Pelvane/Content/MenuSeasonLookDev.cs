@@ -19,6 +19,7 @@ public static class MenuSeasonLookDev
         Register("Finished", "GameModeLeagues", "SeasonShort", 7);
         Register("NextMatch", "GameModeLeagues", "SeasonKVL", 4, page: 0);
         Register("Options", "GameModeLeagues", "SeasonKVL", 4, page: 3);
+        Scenes.Register("MenuArt.Trophies", BuildTrophies);
         Register("Reset", "GameModeLeagues", "SeasonKVL", 4, page: 3, reset: true);
     }
 
@@ -76,6 +77,28 @@ public static class MenuSeasonLookDev
             var turn = World.Create("LookDevTurn").Add<TurnTo>();
             turn.page = page;
             turn.reset = reset;
+        }
+    }
+
+    /// <summary>"MenuArt.Trophies": the three cups, the table arrows as tinted, and every season's big trophy.</summary>
+    private static void BuildTrophies(Scene scene)
+    {
+        var canvas = MenuStyle.Canvas();
+        MenuStyle.Backdrop(canvas.Node);
+        var top = new (Sprite Sprite, Color Tint)[]
+        {
+            (MenuArt.TrophyGold, Color.White), (MenuArt.TrophySilver, Color.White), (MenuArt.TrophyBronze, Color.White),
+            (MenuArt.RankUp, new Color(0f, 1f, 0f, 1f)), (MenuArt.RankDown, new Color(1f, 0f, 0f, 1f)),
+        };
+        for (int i = 0; i < top.Length; i++)
+            MenuWidgets.Image(canvas.Node, "Small" + i, top[i].Sprite, new System.Numerics.Vector2(0.5f, 1f),
+                new System.Numerics.Vector2(-400f + i * 200f, -110f), new System.Numerics.Vector2(150f, 150f), top[i].Tint);
+        var seasons = Seasons.Create(Teams.Create());
+        for (int i = 0; i < seasons.Count; i++)
+        {
+            var r = MenuStyle.Rect(canvas.Node, seasons[i].name, new System.Numerics.Vector2(0.5f, 0f),
+                new System.Numerics.Vector2(-490f + i * 140f, 60f), new System.Numerics.Vector2(130f, 130f));
+            r.Node.Add<UiTexture>().Texture = MenuArt.SeasonTrophy(seasons[i]);
         }
     }
 }

@@ -305,6 +305,52 @@ public class SeasonMenuTests
         Assert.Equal(("ACTIVE SEASON", ""), (menu.labelTeamOrStatsBig.Text, menu.labelTeamOrStatsSmall.Text));
     }
 
+    private static void Click(MenuRig rig, Node node)
+    {
+        var at = UiRect.Of(node).ScreenRect.Center;
+        rig.Host.Mouse(at);
+        rig.Host.Step();
+        rig.Host.Mouse(at, true);
+        rig.Host.Step();
+        rig.Host.Mouse(at);
+        rig.Host.Step(40);
+    }
+
+    private static Node Under(Node root, string name) =>
+        root.GetAllInChildren<UiRect>(includeInactive: false).Select(r => r.Node).First(n => n.Name == name);
+
+    [Fact]
+    public void With_the_mouse_only_a_player_picks_a_season_and_team_starts_it_and_resets_it_from_its_options_page()
+    {
+        using var rig = MenuRig.Start();
+        Click(rig, World.Find("ButtonPlay")!);
+        rig.WaitOpen(rig.Parts.GameMode);
+        Click(rig, World.Find("ButtonLeagues")!);
+        var menu = rig.Parts.Season;
+        rig.WaitOpen(menu);
+        rig.Host.Step(40);
+        var root = menu.Node;
+        Click(rig, Under(root, "SeasonNext"));
+        Assert.Equal("SeasonShort", menu.selectedSeason!.name);
+        Click(rig, Under(root, "TeamNext"));
+        Assert.Same(menu.selectedSeason.teams[1], menu.selectedTeam);
+        Click(rig, menu.buttonNext!.Node);
+        Assert.True(Pp.IsSeasonRunning(menu.selectedSeason));
+        Assert.Same(menu.pabelSeasonStat, menu.selectedSeasonInfoPanel);
+        // next match, table, options: no bracket in this league
+        Click(rig, Under(root, "InfoNext"));
+        Click(rig, Under(root, "InfoNext"));
+        Assert.Same(menu.panelSeasonOptions, menu.selectedSeasonInfoPanel);
+        Click(rig, menu.panelSeasonResetButton!.Node);
+        var dialog = Assert.IsAssignableFrom<Dialog>(rig.Manager.CurrentMenu);
+        Click(rig, dialog.panelButtonRight!);
+        rig.WaitOpen(menu);
+        Assert.False(Pp.IsSeasonRunning(menu.selectedSeason));
+        Assert.Equal(MenuGameModeSeason.StartLabel, Label(menu));
+        Click(rig, Under(root, "ButtonBack"));
+        rig.WaitOpen(rig.Parts.GameMode);
+    }
+
     [Fact]
     public void Team_names_sort_by_letter_then_accent_then_case_whatever_the_globalization()
     {

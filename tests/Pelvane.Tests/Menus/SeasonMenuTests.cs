@@ -352,6 +352,41 @@ public class SeasonMenuTests
     }
 
     [Fact]
+    public void With_a_pad_only_a_player_reaches_the_season_picks_a_team_starts_it_pages_on_and_goes_back()
+    {
+        using var rig = MenuRig.Start();
+        rig.Host.Pad(0).Connect();
+        rig.Host.Step();
+        void Tap(PadButton b, int steps = 1) { MenuFixture.Tap(rig.Host, b); rig.Host.Step(steps); }
+        Tap(PadButton.South);
+        rig.WaitOpen(rig.Parts.GameMode);
+        Tap(PadButton.DpadDown);
+        Tap(PadButton.DpadLeft);
+        Assert.Equal("ButtonLeagues", rig.Focused);
+        Tap(PadButton.South);
+        var menu = rig.Parts.Season;
+        rig.WaitOpen(menu);
+        rig.Host.Step(40);
+        Tap(PadButton.DpadUp);
+        Assert.Equal("TeamNodes", rig.Focused);
+        Tap(PadButton.DpadUp);
+        Assert.Equal("SeasonNodes", rig.Focused);
+        Tap(PadButton.DpadRight, 40);
+        Assert.Equal("SeasonShort", menu.selectedSeason!.name);
+        Tap(PadButton.DpadDown);
+        Tap(PadButton.DpadRight, 40);
+        Assert.Same(menu.selectedSeason.teams[1], menu.selectedTeam);
+        Tap(PadButton.DpadDown);
+        Assert.Equal("ButtonNext", rig.Focused);
+        Tap(PadButton.South, 30);
+        Assert.Equal("SeasonInfo", rig.Focused);
+        Tap(PadButton.DpadRight, 40);
+        Assert.Same(menu.pabelRoundTable, menu.selectedSeasonInfoPanel);
+        Tap(PadButton.East);
+        rig.WaitOpen(rig.Parts.GameMode);
+    }
+
+    [Fact]
     public void Team_names_sort_by_letter_then_accent_then_case_whatever_the_globalization()
     {
         string[] names = ["Zulu", "éclair", "apple", "Éclair", "eclair", "Apple", "Ölberg", "Oak", "zeta", "Eclair"];

@@ -174,7 +174,7 @@ public sealed partial class SeasonManager
             if (x.points != y.points) return y.points > x.points ? 1 : -1;
             bool xUser = IsSame(x, user), yUser = IsSame(y, user);
             if (xUser != yUser) return xUser ? -1 : 1;
-            int byName = string.Compare(x.nameTeam, y.nameTeam, StringComparison.CurrentCulture);
+            int byName = TeamNameOrder.Instance.Compare(x.nameTeam, y.nameTeam);
             if (byName != 0) return byName;
             return x.no.CompareTo(y.no);
         }

@@ -18,6 +18,7 @@ public static class LoadingScene
     {
         Scenes.Register(Name, Build);
         MenuScene.Register();
+        MenuSeasonLookDev.Register();
         MenuStyleDemo.Register();
     }
 

@@ -15,7 +15,7 @@ public static partial class MenuScene
         menu.menuGameMode = p.GameMode;
         menu.background = p.Background;
         menu.musicClip = SoundsMenu.Music;
-        menu.backToMenus = [p.QuickGame, p.GameMode];
+        menu.backToMenus = [p.QuickGame, p.GameMode, p.Season];
 
         var logoRect = MenuStyle.Rect(root, "Logo", new Vector2(0f, 1f), new Vector2(250f, -200f), new Vector2(470f, 190f));
         logoRect.Pivot = Centre;
@@ -119,14 +119,14 @@ public static partial class MenuScene
             {
                 var b = n.Add<MenuButtonGameModeSeason>();
                 b.gameModeDefinition = Mode("GameModeLeagues");
-                b.menuGameModeSeason = ComingSoon(p, canvas, "Leagues", "Lead a club through a whole season: the table, the knockouts and the trophy.");
+                b.menuGameModeSeason = p.Season;
                 return b;
             }),
             (new ModeCard("ButtonTournaments", MenuIcon.Tournaments, "Tournaments", "Groups, cups and knockouts."), n =>
             {
                 var b = n.Add<MenuButtonGameModeSeason>();
                 b.gameModeDefinition = Mode("GameModeTournaments");
-                b.menuGameModeSeason = ComingSoon(p, canvas, "Tournaments", "Group phases, cups and knockout brackets played as best-of series.");
+                b.menuGameModeSeason = p.Season;
                 return b;
             }),
             (new ModeCard("ButtonSkillGame", MenuIcon.SkillGame, "Skill game", "Score as many baskets as you can."), n =>

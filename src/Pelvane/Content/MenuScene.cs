@@ -21,6 +21,8 @@ public static partial class MenuScene
         Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
+        Scenes.Register(Name + ".Season", s => BuildOpenOn(s, p => p.Season, "GameModeLeagues"));
+        Scenes.Register(Name + ".Tournament", s => BuildOpenOn(s, p => p.Season, "GameModeTournaments"));
     }
 
     private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)
@@ -47,6 +49,7 @@ public static partial class MenuScene
         public MenuSelectSide SelectSide = null!;
         public MenuOptions Options = null!;
         public MenuLeaderboards Leaderboards = null!;
+        public MenuGameModeSeason Season = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
         public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
@@ -61,6 +64,7 @@ public static partial class MenuScene
         Last = p;
         var content = PlayerProfile.Instance;
         MenuArt.AssignSeasonBadges(content.seasonDefinitions);
+        MenuArt.AssignSeasonTrophies(content.seasonDefinitions);
 
         // the manager first: roots wake in the order they were made, and the menus look it up when they wake
         p.Manager = MenuStyle.Manager<MenuManagerMainScene>();
@@ -79,6 +83,7 @@ public static partial class MenuScene
         p.SelectSide = MenuStyle.Menu<MenuSelectSide>(canvas.Node, "MenuSelectSide");
         p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
+        p.Season = MenuStyle.Menu<MenuGameModeSeason>(canvas.Node, "MenuGameModeSeason");
 
         BuildMain(p);
         BuildGameMode(p, canvas.Node);
@@ -87,6 +92,7 @@ public static partial class MenuScene
         BuildSelectSide(p);
         BuildOptions(p);
         BuildLeaderboards(p);
+        BuildSeason(p);
 
         p.Manager.canvasLoading = BuildLoadingCanvas();
         p.Manager.intialMenu = p.Main;

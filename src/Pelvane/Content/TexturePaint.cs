@@ -64,6 +64,7 @@ internal abstract class Sdf
         new SdfBox(new Vector2(cx, cy), new Vector2(hx, hy), round, angle);
     /// <summary>A ring stroke about (cx, cy) from angle a0 to a1 (radians, counter-clockwise), rounded ends.</summary>
     public static Sdf Arc(float cx, float cy, float radius, float h, float a0, float a1) => new SdfArc(new Vector2(cx, cy), radius, h, a0, a1);
+    public static Sdf Ellipse(float cx, float cy, float rx, float ry) => new SdfEllipse(new Vector2(cx, cy), new Vector2(rx, ry));
     public static Sdf Ring(float cx, float cy, float radius, float h) => new SdfArc(new Vector2(cx, cy), radius, h, 0f, MathF.Tau);
     public static Sdf Polygon(params Vector2[] points) => new SdfPolygon(points);
     public static Sdf Poly(params float[] xy)

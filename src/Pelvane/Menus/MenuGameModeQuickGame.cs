@@ -175,8 +175,7 @@ public class MenuGameModeQuickGame : Menu
         var season = seasonNode?.seasonDefinition;
         if (season != null && teamNodeTemplate != null && panelTeamNodes != null)
         {
-            var culture = System.Globalization.CultureInfo.CurrentCulture;
-            season.teams.Sort((a, b) => string.Compare(a?.nameTeam, b?.nameTeam, culture, System.Globalization.CompareOptions.None));
+            season.teams.Sort(TeamNameOrder.Teams);
             foreach (var team in season.teams)
             {
                 if (team == null) continue;

@@ -21,6 +21,7 @@ public static partial class MenuScene
         Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
+        Scenes.Register(Name + ".PartyMode", s => BuildOpenOn(s, p => p.PartyMode, "GameModeParty"));
     }
 
     private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)
@@ -47,6 +48,7 @@ public static partial class MenuScene
         public MenuSelectSide SelectSide = null!;
         public MenuOptions Options = null!;
         public MenuLeaderboards Leaderboards = null!;
+        public MenuGameModePartyMode PartyMode = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
         public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
@@ -77,6 +79,7 @@ public static partial class MenuScene
         p.SelectSide = MenuStyle.Menu<MenuSelectSide>(canvas.Node, "MenuSelectSide");
         p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
+        p.PartyMode = MenuStyle.Menu<MenuGameModePartyMode>(canvas.Node, "MenuGameModePartyMode");
 
         BuildMain(p);
         BuildGameMode(p, canvas.Node);
@@ -85,6 +88,7 @@ public static partial class MenuScene
         BuildSelectSide(p);
         BuildOptions(p);
         BuildLeaderboards(p);
+        BuildPartyMode(p);
 
         p.Manager.canvasLoading = BuildLoadingCanvas();
         p.Manager.intialMenu = p.Main;

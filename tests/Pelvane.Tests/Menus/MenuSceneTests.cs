@@ -142,7 +142,7 @@ public class MenuSceneTests
         using var rig = MenuRig.Start();
         rig.Press("ButtonPlay");
         rig.WaitOpen(rig.Parts.GameMode);
-        foreach (var (button, title) in new[] { ("ButtonLeagues", "Leagues"), ("ButtonParty", "Party mode"), ("ButtonTeamEditor", "Team editor"), ("ButtonRewards", "Rewards") })
+        foreach (var (button, title) in new[] { ("ButtonLeagues", "Leagues"), ("ButtonTeamEditor", "Team editor"), ("ButtonRewards", "Rewards") })
         {
             rig.Press(button);
             var soon = rig.Parts.ComingSoon[title];

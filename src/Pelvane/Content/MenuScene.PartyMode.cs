@@ -67,7 +67,7 @@ public static partial class MenuScene
         configure.Clicked += menu.OnConfigureClicked;
         menu.buttonConfigure = configure;
         menu.buttonConfigureLabel = MenuStyle.Label(configure);
-        var reset = MenuStyle.Button(strip.Node, "ButtonReset", "Reset", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(116f, 52f), MenuStyle.ButtonKind.Bad);
+        var reset = MenuStyle.Button(strip.Node, "ButtonResetStats", "Reset", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(116f, 52f), MenuStyle.ButtonKind.Bad);
         UiRect.Of(reset.Node).Pivot = new Vector2(1f, 0.5f);
         MenuStyle.Label(reset).Size = 19f;
         reset.Clicked += menu.OnResetClicked;
@@ -228,5 +228,40 @@ public static partial class MenuScene
             }
         t.Apply();
         return Sprite.Whole(t);
+    }
+
+    /// <summary>
+    /// Look-dev: four seats in the middle of round 3 (two have played it, one is off). It writes the
+    /// party keys of the store in use, so run it with a throw-away data folder.
+    /// </summary>
+    private static void FillPartySample()
+    {
+        var pp = PlayerProfile.Instance;
+        var store = GameEngineStorage.Instance.plist;
+        var teams = pp.seasonDefinitions.Find(x => x != null && x.isQuickGameEligible && x.teams.Count > 1);
+        if (teams == null) return;
+        store.setString(MenuGameModePartyMode.LeftSeasonKey, teams.seasonName);
+        store.setString(MenuGameModePartyMode.RightSeasonKey, teams.seasonName);
+        store.setInt(MenuGameModePartyMode.LeftTeamKey, teams.teams[0].no);
+        store.setInt(MenuGameModePartyMode.RightTeamKey, teams.teams[1].no);
+        store.setInt(PlayerProfile.PartyCurrentRoundKey, 3);
+        store.Remove(PlayerProfile.PartyLastPlayedPlayerKey);
+        (string Name, bool On, int Round, int Self, int Other, int SelfTotal, int OtherTotal, int Won, int Lost)[] seats =
+        [
+            ("Mira", true, 3, 12, 6, 40, 22, 1, 0),
+            ("Jonas", true, 2, 4, 10, 26, 30, 0, 1),
+            ("Ana Lucia", true, 3, 8, 8, 30, 28, 1, 0),
+            ("", false, 0, 0, 0, 0, 0, 0, 0),
+        ];
+        for (int i = 0; i < seats.Length && i < pp.partyPlayers.Length; i++)
+        {
+            var s = pp.partyPlayers[i];
+            var v = seats[i];
+            s.playerName = v.Name;
+            s.isEnabled = v.On;
+            s.lastRoundPlayed = v.Round;
+            (s.goalsSelfRound, s.goalsOtherRound, s.goalsSelfTotal, s.goalsOtherTotal) = (v.Self, v.Other, v.SelfTotal, v.OtherTotal);
+            (s.wonRounds, s.lostRounds) = (v.Won, v.Lost);
+        }
     }
 }

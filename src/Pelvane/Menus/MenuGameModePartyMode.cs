@@ -182,6 +182,8 @@ public class MenuGameModePartyMode : Menu
             activePlayer = players[lastPlayedPlayer];
             SelectNextPlayer();
         }
+        // nobody's turn in a party of one
+        if (CountPlayersActive() <= 1) activePlayer = null;
     }
 
     public bool IsConfigurationValid()
@@ -345,7 +347,7 @@ public class MenuGameModePartyMode : Menu
         var focus = UiEvents.Selected;
         GameEngineAudio.Instance.Click();
         var row = index >= 0 && index < players.Length ? players[index] : null;
-        if (CanPlay(row)) activePlayer = row;
+        if (CanPlay(row) && CountPlayersActive() > 1) activePlayer = row;
         UpdatePlayers();
         Validate();
         Restore(focus);
@@ -392,6 +394,7 @@ public class MenuGameModePartyMode : Menu
     public void OnBackClicked()
     {
         if (menuManager != null && menuManager.CurrentMenu != this) return;
+        foreach (var row in players) if (row is { IsTypingName: true }) return;
         GameEngineAudio.Instance.Click();
         menuManager?.ShowMenu(menuGameModeSelect, true, -1f);
     }

@@ -17,6 +17,10 @@ public class PartyModePlayer : Script
     [NotCloned] public PartyPlayer? player;
     public UiImage? imageLoserRound, imageWinnerRound;
     private Action<string>? nameChanged, nameEnded;
+    [NotCloned] private int nameEndedFrame = -10;
+
+    /// <summary>The name is being typed, or typing ended a moment ago (the back key that ended it must not leave the menu too).</summary>
+    public bool IsTypingName => inputName is { IsEditing: true } || Time.FrameCount - nameEndedFrame <= 1;
 
     protected override void OnWake()
     {
@@ -45,6 +49,7 @@ public class PartyModePlayer : Script
     // the field shows what was stored: filtered, or the seat's own name when left blank
     private void OnNameEnded(string text)
     {
+        nameEndedFrame = Time.FrameCount;
         if (player == null || inputName == null) return;
         player.playerName = text;
         inputName.Text = player.playerName;

@@ -17,7 +17,7 @@ public static partial class MenuScene
         menu.dialogTemplate = p.DialogTemplate;
         p.Settings.menuGameModePartyMode = menu;
         p.QuickGame.menuGameModePartyMode = menu;
-        MenuWidgets.Header(menu, "Party mode", menu.OnBackClicked, p.Options, p.Leaderboards);
+        var (_, headerBack, _) = MenuWidgets.Header(menu, "Party mode", menu.OnBackClicked, p.Options, p.Leaderboards);
         MenuWidgets.Hints(root, "Arrows or stick: move     Enter or A: choose or type a name     Esc or B: back");
 
         // ---- the explanation, while no fixture is chosen ----
@@ -97,6 +97,57 @@ public static partial class MenuScene
         menu.buttonNext = start;
         menu.buttonNextLabel = MenuStyle.Label(start);
         menu.AddInitialSelectable(start);
+
+        var options = headerBack.Node.Parent!.Child("ButtonOptions")?.Get<UiSelectable>() ?? headerBack;
+        PartyNavigation(menu, headerBack, options, configure, reset, start);
+    }
+
+    /// <summary>
+    /// The board's grid is wider than the 45-degree reach of the arrows (the bottom row sits beside
+    /// Start, the fixture buttons far right over the rows): every move is spelt out, each with its
+    /// fall-backs for rows whose buttons are off.
+    /// </summary>
+    private static void PartyNavigation(MenuGameModePartyMode menu, UiSelectable back, UiSelectable options, UiButton configure, UiButton reset, UiButton start)
+    {
+        var rows = menu.players;
+        // the row controls from row i downwards (or upwards), right to left, then the end
+        UiSelectable?[] Walk(int from, int step, UiSelectable end, Func<PartyModePlayer, UiSelectable?[]> order)
+        {
+            var list = new List<UiSelectable?>();
+            for (int i = from; i >= 0 && i < rows.Length; i += step) list.AddRange(order(rows[i]));
+            list.Add(end);
+            return list.ToArray();
+        }
+        UiSelectable?[] ByNext(PartyModePlayer r) => [r.buttonNext, r.buttonState, r.inputName];
+        UiSelectable?[] ByState(PartyModePlayer r) => [r.buttonState, r.inputName];
+
+        Explicit(start, up: Walk(rows.Length - 1, -1, configure, ByNext));
+        Explicit(configure, up: [options], left: [back], right: [reset], down: Walk(0, 1, start, ByNext));
+        Explicit(reset, up: [options], left: [configure], down: Walk(0, 1, start, ByNext));
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            Explicit(r.buttonNext!, up: Walk(i - 1, -1, configure, ByNext), down: Walk(i + 1, 1, start, ByNext), left: [r.buttonState, r.inputName]);
+            Explicit(r.buttonState!, up: Walk(i - 1, -1, configure, ByState), down: Walk(i + 1, 1, start, ByState), left: [r.inputName], right: [r.buttonNext]);
+            // the name field moves its caret with left and right while typing, so it keeps the plain single targets
+            r.inputName!.Navigation = new Navigation
+            {
+                Mode = NavMode.Explicit,
+                Up = i > 0 ? rows[i - 1].inputName : configure,
+                Down = i + 1 < rows.Length ? rows[i + 1].inputName : start,
+                Right = r.buttonState,
+            };
+        }
+    }
+
+    private static void Explicit(UiSelectable s, UiSelectable?[]? up = null, UiSelectable?[]? down = null, UiSelectable?[]? left = null, UiSelectable?[]? right = null)
+    {
+        var f = s.Node.Get<GameEngineFocusable>() ?? s.Node.Add<GameEngineFocusable>();
+        f.overideStandardNavigation = true;
+        f.up = up ?? [];
+        f.down = down ?? [];
+        f.left = left ?? [];
+        f.right = right ?? [];
     }
 
     private static Sprite? partyRowSprite, partyLoserSprite, partyWinnerSprite;

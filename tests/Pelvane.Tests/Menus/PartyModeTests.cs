@@ -298,4 +298,30 @@ public class PartyModeTests
         Seats[2].playerName = "Z\u0007oe\uFFFE";
         Assert.Equal("Zoe", Seats[2].playerName);
     }
+
+    [Fact]
+    public void Every_control_of_the_board_is_reached_with_the_arrows_from_start()
+    {
+        // rows 2 and 4 are off (no turn button), row 1 is to play
+        using var rig = OpenBoard(() => Party(1, -1, (true, 0, 0, 0), (false, 0, 0, 0), (true, 0, 0, 0), (false, 0, 0, 0)));
+        var party = rig.Parts.PartyMode;
+        var wanted = party.Node.GetAllInChildren<UiSelectable>(false).Where(s => s.IsInteractable()).Select(s => s.Name).ToHashSet();
+        Assert.Contains("ButtonNext3", wanted);
+
+        var seen = new HashSet<string> { rig.Focused! };
+        var todo = new Queue<Node>();
+        todo.Enqueue(UiEvents.Selected!);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var key in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            {
+                GameEngineInput.SelectObject(from);
+                rig.Host.Step();
+                rig.Tap(key);
+                if (UiEvents.Selected is { } to && seen.Add(to.Name)) todo.Enqueue(to);
+            }
+        }
+        Assert.Equal("", string.Join(",", wanted.Except(seen)));
+    }
 }

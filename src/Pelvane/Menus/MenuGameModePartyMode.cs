@@ -53,6 +53,9 @@ public class MenuGameModePartyMode : Menu
     public override void OnMenuOpen()
     {
         base.OnMenuOpen();
+        // back from the side selection without a match: nothing was played
+        if (menuManager != null && bookTurn != null && menuManager.beforeGame == bookTurn) menuManager.beforeGame = null;
+        bookTurn = null;
         InitializeStorage();
         if (IsConfigurationValid()) ShowPanelOverview(); else ShowPanelInfo();
         Validate();
@@ -418,20 +421,35 @@ public class MenuGameModePartyMode : Menu
         pp.homeMatch = true;
         pp.partyPlayer = seat;
         pp.LoadGameOptionsForCurrentGameMode();
-
-        seat.lastRoundPlayed = currentRound;
-        lastPlayedPlayer = activePlayer.index;
-        Store.setInt(PlayerProfile.PartyLastPlayedPlayerKey, lastPlayedPlayer);
-        ClearRoundIfDone();
-        GameEngineStorage.Instance.Save();
-        seat.toPlay = false;
-
         pp.players = 1;
         pp.playersTeam[0] = Game.Team.Team1;
         for (int i = 1; i < pp.playersTeam.Length; i++) pp.playersTeam[i] = Game.Team.NotSet;
         GameEngineInput.SetSeating(null);
-        if (MenuGameSettings.ControllerCount() > 1 && menuSelectSide != null) menuManager?.ShowMenu(menuSelectSide, true, -1f);
-        else menuManager?.StartGame(this);
+
+        // the turn is booked as the match starts: backing out of the side selection keeps it
+        int row = activePlayer.index;
+        if (MenuGameSettings.ControllerCount() > 1 && menuSelectSide != null && menuManager != null)
+        {
+            menuManager.beforeGame = bookTurn = () => BookTurn(seat, row);
+            menuManager.ShowMenu(menuSelectSide, true, -1f);
+        }
+        else
+        {
+            BookTurn(seat, row);
+            menuManager?.StartGame(this);
+        }
+    }
+
+    [NotCloned] private Action? bookTurn;
+
+    private void BookTurn(PartyPlayer seat, int row)
+    {
+        seat.lastRoundPlayed = currentRound;
+        lastPlayedPlayer = row;
+        Store.setInt(PlayerProfile.PartyLastPlayedPlayerKey, row);
+        ClearRoundIfDone();
+        GameEngineStorage.Instance.Save();
+        seat.toPlay = false;
     }
 
     private void ClearRoundIfDone()

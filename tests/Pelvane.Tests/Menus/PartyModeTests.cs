@@ -324,4 +324,36 @@ public class PartyModeTests
         }
         Assert.Equal("", string.Join(",", wanted.Except(seen)));
     }
+
+    [Fact]
+    public void With_a_pad_beside_the_keyboard_start_leads_to_the_side_choice_and_the_turn_counts_only_when_the_match_starts()
+    {
+        using var rig = OpenBoard(() => Party(1, -1, (true, 0, 0, 0), (true, 0, 0, 0), (false, 0, 0, 0), (false, 0, 0, 0)));
+        var party = rig.Parts.PartyMode;
+        rig.Host.Pad(0).Connect();
+        rig.Host.Step(2);
+        Assert.Equal("ButtonNext", rig.Focused);
+        MenuFixture.Tap(rig.Host, PadButton.South);
+        rig.WaitOpen(rig.Parts.SelectSide);
+        Assert.False(rig.InMatch);
+        Assert.Same(Seats[0], PlayerProfile.Instance.partyPlayer);
+
+        // the pad's back button leaves the side choice: nobody has played
+        rig.Host.Step(30);
+        MenuFixture.Tap(rig.Host, PadButton.East);
+        rig.WaitOpen(party);
+        Assert.Equal((0, -1), (Seats[0].lastRoundPlayed, Store.getInt("PartyMode_LastPlayedPlayer", -1)));
+        Assert.Equal(new[] { "NEXT", "SELECT", "-", "-" }, Buttons(rig));
+
+        MenuFixture.Tap(rig.Host, PadButton.South);
+        rig.WaitOpen(rig.Parts.SelectSide);
+        rig.Host.Step(30);
+        rig.Tap(Key.Left);  // the keyboard takes the left team
+        rig.Tap(Key.Enter); // and confirms; the pad stays out
+        rig.Host.Step(3);
+        rig.Tap(Key.Enter);
+        rig.WaitForMatch();
+        Assert.Equal((1, 0), (Seats[0].lastRoundPlayed, Store.getInt("PartyMode_LastPlayedPlayer", -1)));
+        Assert.Null(rig.Manager.beforeGame);
+    }
 }

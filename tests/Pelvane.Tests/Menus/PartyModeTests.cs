@@ -356,4 +356,43 @@ public class PartyModeTests
         Assert.Equal((1, 0), (Seats[0].lastRoundPlayed, Store.getInt("PartyMode_LastPlayedPlayer", -1)));
         Assert.Null(rig.Manager.beforeGame);
     }
+
+    private static void ClickAt(MenuRig rig, UiSelectable target)
+    {
+        var centre = target.Box.ScreenRect.Center;
+        rig.Host.Mouse(centre, true);
+        rig.Host.Step();
+        rig.Host.Mouse(centre, false);
+        rig.Host.Step(2);
+    }
+
+    [Fact]
+    public void The_mouse_alone_switches_players_on_picks_who_plays_names_a_player_and_resets()
+    {
+        using var rig = OpenBoard(() => Party(2, 0, (true, 2, 3, 1), (true, 1, 0, 0), (false, 0, 0, 0), (false, 0, 0, 0)));
+        var party = rig.Parts.PartyMode;
+        rig.Host.Step(30);
+        ClickAt(rig, party.players[2].buttonState!);
+        Assert.True(Seats[2].isEnabled);
+        ClickAt(rig, party.players[2].buttonNext!);
+        Assert.Equal(new[] { "WAITING", "SELECT", "NEXT", "-" }, Buttons(rig));
+
+        ClickAt(rig, party.players[2].inputName!);
+        Assert.True(party.players[2].inputName!.IsEditing);
+        rig.Host.Type("!");
+        rig.Host.Step();
+        ClickAt(rig, party.players[3].buttonState!); // a click elsewhere ends the typing (and switches row 4 on)
+        Assert.False(party.players[2].inputName!.IsEditing);
+        Assert.Equal("PLAYER 3!", Seats[2].playerName);
+        Assert.True(Seats[3].isEnabled);
+
+        ClickAt(rig, party.buttonReset!);
+        rig.Host.Step(30);
+        var dialog = (Dialog)rig.Manager.CurrentMenu!;
+        ClickAt(rig, dialog.panelButtonLeft!.Get<UiButton>()!);
+        rig.WaitOpen(party);
+        Assert.Equal(1, Store.getInt("PartyMode_CurrentRound", 1));
+        Assert.Equal(new[] { "NEXT", "SELECT", "SELECT", "SELECT" }, Buttons(rig));
+        Assert.Equal("PLAYER 3!", Seats[2].playerName);
+    }
 }

@@ -81,6 +81,7 @@ public static partial class MenuScene
         {
             var h = MenuWidgets.Label(heads.Node, text, text, 14f, MenuStyle.TextGrey, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(w, 22f), TextAlign.MiddleLeft);
             UiRect.Of(h.Node.Parent!).Pivot = new Vector2(0f, 0.5f);
+            if (text == "Round") menu.labelRoundColumn = h;
         }
 
         var rows = new PartyModePlayer[PlayerProfile.PartyPlayerCount];
@@ -193,7 +194,7 @@ public static partial class MenuScene
         row.labelRankRound = Cell("RankRound", 660f, 52f, 20f, MenuStyle.Accent);
         row.labelGoalsRound = Cell("GoalsRound", 714f, 72f, 18f, MenuStyle.TextWhite);
 
-        row.imageWinnerRound = MenuWidgets.Image(rect.Node, "WinnerRound", partyWinnerSprite ??= HudGraphics.MedalGold, left, new Vector2(792f, 0f), new Vector2(34f, 34f));
+        row.imageWinnerRound = MenuWidgets.Image(rect.Node, "WinnerRound", partyWinnerSprite ??= Sprite.Whole(HudGraphics.CupGold), left, new Vector2(788f, 2f), new Vector2(42f, 42f));
         UiRect.Of(row.imageWinnerRound.Node).Pivot = new Vector2(0f, 0.5f);
         row.imageLoserRound = MenuWidgets.Image(rect.Node, "LoserRound", partyLoserSprite ??= LoserMark(), left, new Vector2(792f, 0f), new Vector2(34f, 34f));
         UiRect.Of(row.imageLoserRound.Node).Pivot = new Vector2(0f, 0.5f);
@@ -282,10 +283,11 @@ public static partial class MenuScene
     }
 
     /// <summary>
-    /// Look-dev: four seats in the middle of round 3 (two have played it, one is off). It writes the
-    /// party keys of the store in use, so run it with a throw-away data folder.
+    /// Look-dev: four seats in the middle of round 3 (two have played it, one is off), or just after
+    /// it (everybody has played; the board completes the round). It writes the party keys of the
+    /// store in use, so run it with a throw-away data folder.
     /// </summary>
-    private static void FillPartySample()
+    private static void FillPartySample(bool roundDone)
     {
         var pp = PlayerProfile.Instance;
         var store = GameEngineStorage.Instance.plist;
@@ -296,11 +298,12 @@ public static partial class MenuScene
         store.setInt(MenuGameModePartyMode.LeftTeamKey, teams.teams[0].no);
         store.setInt(MenuGameModePartyMode.RightTeamKey, teams.teams[1].no);
         store.setInt(PlayerProfile.PartyCurrentRoundKey, 3);
-        store.Remove(PlayerProfile.PartyLastPlayedPlayerKey);
+        if (roundDone) store.setInt(PlayerProfile.PartyLastPlayedPlayerKey, 1);
+        else store.Remove(PlayerProfile.PartyLastPlayedPlayerKey);
         (string Name, bool On, int Round, int Self, int Other, int SelfTotal, int OtherTotal, int Won, int Lost)[] seats =
         [
             ("Mira", true, 3, 12, 6, 40, 22, 1, 0),
-            ("Jonas", true, 2, 4, 10, 26, 30, 0, 1),
+            ("Jonas", true, roundDone ? 3 : 2, 4, 10, 26, 30, 0, 1),
             ("Ana Lucia", true, 3, 8, 8, 30, 28, 1, 0),
             ("", false, 0, 0, 0, 0, 0, 0, 0),
         ];

@@ -22,7 +22,8 @@ public static partial class MenuScene
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
         Scenes.Register(Name + ".PartyMode", s => BuildOpenOn(s, p => p.PartyMode, "GameModeParty"));
-        Scenes.Register(Name + ".PartyBoard", s => { FillPartySample(); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
+        Scenes.Register(Name + ".PartyBoard", s => { FillPartySample(false); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
+        Scenes.Register(Name + ".PartyBoard.RoundDone", s => { FillPartySample(true); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
     }
 
     private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)

@@ -31,6 +31,8 @@ public class MenuGameModePartyMode : Menu
     public UiText? leftTeamName, rightTeamName;
     public UiImage? leftTeamLogo, rightTeamLogo;
     public UiText? labelGamesPlayed, labelLeader, labelLoser;
+    /// <summary>Over the round results: "ROUND", or "LAST ROUND" while a completed round's results show.</summary>
+    public UiText? labelRoundColumn;
     [NotCloned] public int currentRound = 1;
     [NotCloned] public int lastPlayedPlayer = -1;
     [NotCloned] public PartyModePlayer? activePlayer;
@@ -247,6 +249,7 @@ public class MenuGameModePartyMode : Menu
         if (labelGamesPlayed != null) labelGamesPlayed.Text = "Round " + currentRound.ToString(CultureInfo.InvariantCulture);
         if (labelLeader != null) labelLeader.Text = "";
         if (labelLoser != null) labelLoser.Text = "";
+        if (labelRoundColumn != null) labelRoundColumn.Text = clearRoundOnStart ? "LAST ROUND" : "ROUND";
     }
 
     public static string RankText(int rank) => rank switch { 1 => "1st", 2 => "2nd", 3 => "3rd", 4 => "4th", _ => "" };
@@ -254,6 +257,7 @@ public class MenuGameModePartyMode : Menu
     public void UpdatePlayers()
     {
         var pp = Profile;
+        bool valid = IsConfigurationValid();
         foreach (var row in players)
         {
             if (row == null) continue;
@@ -267,13 +271,15 @@ public class MenuGameModePartyMode : Menu
             if (row.imageBackground != null) row.imageBackground.Color = new Color(1f, 1f, 1f, 0.3f);
             if (row.canvasGroupContent != null) row.canvasGroupContent.Alpha = 0.5f;
             if (row.buttonState != null) row.buttonState.Interactable = false;
+            // with no fixture a blank switch would only puzzle: it shows with the board's results
+            row.buttonState?.Node.SetActive(valid);
             row.buttonNext?.Node.SetActive(false);
             Show(row.imageTrophy, false);
             Show(row.imageTrophyLoser, false);
             Show(row.imageWinnerRound, false);
             Show(row.imageLoserRound, false);
         }
-        if (!IsConfigurationValid()) return;
+        if (!valid) return;
 
         int worst = GetWorstRankInRound();
         foreach (var row in players)
@@ -375,7 +381,8 @@ public class MenuGameModePartyMode : Menu
         GameEngineAudio.Instance.Click();
         if (menuManager == null || dialogTemplate == null || menuManager.CurrentMenu != this) return;
         // "Reset" on the left and "Cancel" on the right: the back key and the first focus are the safe answer
-        var d = MenuStyle.ShowDialog(menuManager, dialogTemplate, "Reset stats", "Please confirm that you want to reset the stats!", "",
+        var d = MenuStyle.ShowDialog(menuManager, dialogTemplate, "Reset stats", "Please confirm that you want to reset the stats!",
+            "The party starts again at round 1 with no goals and no trophies. The names, who plays and the two teams stay.",
             "Reset", OnResetConfirm, "Cancel", null);
         if (d.labelTitle != null) { d.labelTitle.Text = "Please confirm that you want to reset the stats!"; d.labelTitle.Size = 22f; d.labelTitle.Wrap = true; }
     }

@@ -228,8 +228,8 @@ public class QuickGameMenuTests
         }, mode: "GameModeParty");
         var q = rig.Parts.QuickGame;
         Assert.Equal("PARTY MODE", q.labelQuickGame!.Text);
-        rig.Tap(Key.Escape);
-        rig.WaitOpen(rig.Parts.GameMode);
+        rig.Tap(Key.Escape); // back to the party board it was opened from
+        rig.WaitOpen(rig.Parts.PartyMode);
         Assert.Equal(3, Store.getInt("QuickGame_LeftTeam", -1));
         Assert.Equal(q.leftTeamSelected!.no, Store.getInt("PartyMode_LeftTeam", -1));
     }

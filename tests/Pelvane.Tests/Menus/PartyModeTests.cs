@@ -62,6 +62,7 @@ public class PartyModeTests
             Seats[0].isEnabled = true;
             Seats[1].isEnabled = true;
             Seats[1].playerName = "Jo";
+            Store.setInt("Party.Difficulty", 1); // the easy level stops for hints
         });
         var pp = PlayerProfile.Instance;
         var party = rig.Parts.PartyMode;
@@ -106,13 +107,22 @@ public class PartyModeTests
         Assert.Equal("MenuGameModePartyMode", pp.returnToMenuAfterGame);
         Assert.Equal((1, 0), (Seats[0].lastRoundPlayed, Store.getInt("PartyMode_LastPlayedPlayer", -1)));
 
-        // the match scores for the seat whose turn it is; back in the menus the board comes up with Jo to play
-        Seats[0].goalsSelfRound = Seats[0].goalsSelfTotal = 6;
+        // the match scores for the seat whose turn it is (field goals; free throws are not party goals)
+        var game = World.FindFirst<Game>()!;
+        Assert.True(rig.Host.RunUntil(() => Seats[0].goalsSelfRound + Seats[0].goalsOtherRound >= 4, 60 * 60 * 12),
+            "no baskets: " + game.stat_score[1] + " : " + game.stat_score[2] + ", level " + pp.level);
+        int self = Seats[0].goalsSelfRound, other = Seats[0].goalsOtherRound;
+        Assert.InRange(self, 0, game.stat_score[1]);
+        Assert.InRange(other, 0, game.stat_score[2]);
+        Assert.Equal((self, other), (Seats[0].goalsSelfTotal, Seats[0].goalsOtherTotal));
+        Assert.Equal(0, Seats[1].goalsSelfTotal + Seats[1].goalsOtherTotal);
+
+        // back in the menus the board comes up with Jo to play
         Scenes.LoadNow(MenuScene.Name);
         rig.WaitOpen(rig.Parts.PartyMode);
         Assert.Equal(new[] { "WAITING", "NEXT", "-", "-" }, Buttons(rig));
         Assert.Equal(new[] { "1st", "", "", "" }, RoundRanks(rig));
-        Assert.Equal("Total  6 : 0", rig.Parts.PartyMode.players[0].labelGoals!.Text);
+        Assert.Equal("Total  " + self + " : " + other, rig.Parts.PartyMode.players[0].labelGoals!.Text);
         Assert.Equal("Jo", rig.Parts.PartyMode.players[1].inputName!.Text);
         rig.Tap(Key.Escape);
         rig.WaitOpen(rig.Parts.GameMode);

@@ -9,7 +9,7 @@ namespace Pelvane;
 /// </summary>
 public sealed class PartyPlayer : Component
 {
-    /// <summary>The player still has a turn in the current party round.</summary>
+    /// <summary>The player still has a turn in the current party round. Kept in memory only: the rankings go by the stored rounds.</summary>
     public bool toPlay = true;
     /// <summary>Slot number, 0 based.</summary>
     public int index;
@@ -48,7 +48,13 @@ public sealed class PartyPlayer : Component
     public string playerName
     {
         get => Store.getString(Key(NameKey), DefaultName);
-        set => Store.setString(Key(NameKey), value ?? "");
+        set
+        {
+            // typed names are filtered like team names; a blank one means the seat's own name again
+            var name = TeamDefinition.StorableText(value).Trim();
+            if (name.Length == 0) Store.Remove(Key(NameKey));
+            else Store.setString(Key(NameKey), name);
+        }
     }
 
     public string DefaultName => "PLAYER " + (index + 1).ToString(CultureInfo.InvariantCulture);

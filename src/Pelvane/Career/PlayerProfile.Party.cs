@@ -6,6 +6,7 @@ public partial class PlayerProfile
 {
     public const int PartyPlayerCount = 4;
     public const string PartyLastPlayedPlayerKey = "PartyMode_LastPlayedPlayer";
+    public const string PartyCurrentRoundKey = "PartyMode_CurrentRound";
 
     /// <summary>The party seats; made with the profile and never replaced.</summary>
     public PartyPlayer[] partyPlayers = [];
@@ -68,14 +69,37 @@ public partial class PlayerProfile
         return rank;
     }
 
-    /// <summary>As the total ranking, over this round; players still waiting for their turn push nobody down.</summary>
+    /// <summary>The party round being played, from 1.</summary>
+    public int GetPartyCurrentRound() => Math.Max(1, GameEngineStorage.Instance.plist.getInt(PartyCurrentRoundKey, 1));
+
+    /// <summary>
+    /// The round whose round goals the board shows: the current one once anybody has played in it,
+    /// else the round just completed. Worked out from the stored rounds alone, so a restart between
+    /// two turns ranks the round exactly as before.
+    /// </summary>
+    public int GetPartyScoredRound()
+    {
+        int current = GetPartyCurrentRound();
+        if (current <= 1 || partyPlayers == null) return current;
+        foreach (var p in partyPlayers)
+            if (p != null && p.lastRoundPlayed >= current) return current;
+        return current - 1;
+    }
+
+    /// <summary>The player has had its turn in the round the board shows (see <see cref="GetPartyScoredRound"/>).</summary>
+    public bool HasPlayedPartyRound(PartyPlayer? player) => player != null && HasPlayed(player, GetPartyScoredRound());
+
+    private static bool HasPlayed(PartyPlayer p, int round) => p.lastRoundPlayed >= 1 && p.lastRoundPlayed == round;
+
+    /// <summary>As the total ranking, over the round the board shows; players still waiting for their turn push nobody down.</summary>
     public int ComputeRankingRound(PartyPlayer? player)
     {
         if (player == null || partyPlayers == null) return 0;
+        int round = GetPartyScoredRound();
         int score = player.scoreRound;
         int rank = 1;
         foreach (var p in partyPlayers)
-            if (p != null && p.lastRoundPlayed >= 1 && p.scoreRound > score && p.isEnabled && !p.toPlay) rank++;
+            if (p != null && HasPlayed(p, round) && p.scoreRound > score && p.isEnabled) rank++;
         return rank;
     }
 }

@@ -15,7 +15,7 @@ public static partial class MenuScene
         menu.menuGameMode = p.GameMode;
         menu.background = p.Background;
         menu.musicClip = SoundsMenu.Music;
-        menu.backToMenus = [p.QuickGame, p.GameMode, p.Season];
+        menu.backToMenus = [p.QuickGame, p.GameMode, p.Season, p.PartyMode];
 
         var logoRect = MenuStyle.Rect(root, "Logo", new Vector2(0f, 1f), new Vector2(250f, -200f), new Vector2(470f, 190f));
         logoRect.Pivot = Centre;
@@ -111,8 +111,9 @@ public static partial class MenuScene
             }),
             (new ModeCard("ButtonParty", MenuIcon.PartyMode, "Party mode", "Up to four friends take turns."), n =>
             {
-                var b = n.Add<MenuButtonGameMode>();
-                b.menuToOpen = ComingSoon(p, canvas, "Party mode", "Take turns with up to four friends, round after round, with a table of who scores most.");
+                var b = n.Add<MenuButtonGameModeQuickGame>();
+                b.gameModeDefinition = Mode("GameModeParty");
+                b.menuGameMode = p.PartyMode;
                 return b;
             }),
             (new ModeCard("ButtonLeagues", MenuIcon.Leagues, "Leagues", "Lead a club through a season."), n =>

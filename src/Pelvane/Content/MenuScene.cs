@@ -23,6 +23,9 @@ public static partial class MenuScene
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
         Scenes.Register(Name + ".Season", s => BuildOpenOn(s, p => p.Season, "GameModeLeagues"));
         Scenes.Register(Name + ".Tournament", s => BuildOpenOn(s, p => p.Season, "GameModeTournaments"));
+        Scenes.Register(Name + ".PartyMode", s => BuildOpenOn(s, p => p.PartyMode, "GameModeParty"));
+        Scenes.Register(Name + ".PartyBoard", s => { FillPartySample(false); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
+        Scenes.Register(Name + ".PartyBoard.RoundDone", s => { FillPartySample(true); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
     }
 
     private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)
@@ -50,6 +53,7 @@ public static partial class MenuScene
         public MenuOptions Options = null!;
         public MenuLeaderboards Leaderboards = null!;
         public MenuGameModeSeason Season = null!;
+        public MenuGameModePartyMode PartyMode = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
         public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
@@ -84,6 +88,7 @@ public static partial class MenuScene
         p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
         p.Season = MenuStyle.Menu<MenuGameModeSeason>(canvas.Node, "MenuGameModeSeason");
+        p.PartyMode = MenuStyle.Menu<MenuGameModePartyMode>(canvas.Node, "MenuGameModePartyMode");
 
         BuildMain(p);
         BuildGameMode(p, canvas.Node);
@@ -93,6 +98,7 @@ public static partial class MenuScene
         BuildOptions(p);
         BuildLeaderboards(p);
         BuildSeason(p);
+        BuildPartyMode(p);
 
         p.Manager.canvasLoading = BuildLoadingCanvas();
         p.Manager.intialMenu = p.Main;

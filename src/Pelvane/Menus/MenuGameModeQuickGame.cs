@@ -24,6 +24,8 @@ public class MenuGameModeQuickGame : Menu
     /// <summary>The chosen league's name over each side's team list.</summary>
     public UiText? labelSeasonLeft, labelSeasonRight;
     public GameEngineMenu? menuGameSettings;
+    /// <summary>In its party form Back returns to the party board, the step before.</summary>
+    public GameEngineMenu? menuGameModePartyMode;
     public string storageKey = "QuickGame";
     [NotCloned] private PanelSeasonSmallPreviewNode? leftSelectedBadge, rightSelectedBadge;
     private Action<int, Node?>? leftChanged, rightChanged;
@@ -302,7 +304,8 @@ public class MenuGameModeQuickGame : Menu
     {
         SaveSelection();
         GameEngineAudio.Instance.Click();
-        menuManager?.ShowMenu(menuGameModeSelect, true, -1f);
+        bool party = Profile.selectedGameModeDefinition?.partyMode ?? false;
+        menuManager?.ShowMenu(party && menuGameModePartyMode != null ? menuGameModePartyMode : menuGameModeSelect, true, -1f);
     }
 
     public void OnOptionsClicked() => GameEngineAudio.Instance.Click();

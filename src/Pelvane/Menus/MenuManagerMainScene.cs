@@ -13,6 +13,8 @@ public class MenuManagerMainScene : MenuManager
     /// <summary>Authored; no code reads them.</summary>
     public RewardItem? rewardItemQuickgame;
     public Menu? menuReward;
+    /// <summary>Runs once as the next match starts loading: what a menu books only for a match that really starts.</summary>
+    [NotCloned] public Action? beforeGame;
 
     protected override void OnWake()
     {
@@ -33,6 +35,9 @@ public class MenuManagerMainScene : MenuManager
             Log.Warn("MenuManagerMainScene: the scene '" + sceneName + "' does not exist yet; staying in the menus");
             return;
         }
+        var booked = beforeGame;
+        beforeGame = null;
+        booked?.Invoke();
         if (caller != null && !caller.IsDestroyed)
         {
             caller.OnMenuClose();

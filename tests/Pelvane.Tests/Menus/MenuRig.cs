@@ -13,13 +13,14 @@ internal sealed class MenuRig : IDisposable
 
     /// <param name="fromLoading">Start at the loading scene, as the game does.</param>
     /// <param name="prepare">Runs before the menu scene is built (profile, store).</param>
-    public static MenuRig Start(bool fromLoading = false, Action? prepare = null)
+    /// <param name="dataPath">A store folder kept between runs (a restart); none for a fresh store.</param>
+    public static MenuRig Start(bool fromLoading = false, Action? prepare = null, string? dataPath = null)
     {
         GameScenes.Register();
         LoadingScene.Register();
         Game.selectedGameModeDefinitionWasNull = false;
         Game.playbackModeActive = false;
-        var host = HeadlessHost.Start();
+        var host = HeadlessHost.Start(dataPath: dataPath);
         GameEngineInput.SetSeating(null);
         prepare?.Invoke();
         Scenes.LoadNow(fromLoading ? LoadingScene.Name : MenuScene.Name);

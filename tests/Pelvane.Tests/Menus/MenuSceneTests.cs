@@ -184,7 +184,7 @@ public class MenuSceneTests
         using var rig = MenuRig.Start();
         rig.Press("ButtonPlay");
         rig.WaitOpen(rig.Parts.GameMode);
-        foreach (var (button, title) in new[] { ("ButtonParty", "Party mode"), ("ButtonTeamEditor", "Team editor"), ("ButtonRewards", "Rewards") })
+        foreach (var (button, title) in new[] { ("ButtonTeamEditor", "Team editor"), ("ButtonRewards", "Rewards") })
         {
             rig.Press(button);
             var soon = rig.Parts.ComingSoon[title];
@@ -270,8 +270,8 @@ public class QuickGameMenuTests
         }, mode: "GameModeParty");
         var q = rig.Parts.QuickGame;
         Assert.Equal("PARTY MODE", q.labelQuickGame!.Text);
-        rig.Tap(Key.Escape);
-        rig.WaitOpen(rig.Parts.GameMode);
+        rig.Tap(Key.Escape); // back to the party board it was opened from
+        rig.WaitOpen(rig.Parts.PartyMode);
         Assert.Equal(3, Store.getInt("QuickGame_LeftTeam", -1));
         Assert.Equal(q.leftTeamSelected!.no, Store.getInt("PartyMode_LeftTeam", -1));
     }

@@ -122,13 +122,24 @@ public class PartyPlayerTests
         folder.Start();
         var p = PlayerProfile.Instance;
         var s = p.partyPlayers;
-        Played(s[0], 1, 0);                // 110, played
-        Played(s[1], 5, 0, toPlay: true);  // 550, still to play this round
-        Played(s[2], 2, 0);                // 220, played
-        Played(s[3], 0, 4);                // -400, played
+        GameEngineStorage.Instance.plist.setInt("PartyMode_CurrentRound", 2);
+        Played(s[0], 1, 0, round: 2);                // 110, played
+        Played(s[1], 5, 0, round: 1, toPlay: true);  // 550, still to play this round
+        Played(s[2], 2, 0, round: 2);                // 220, played
+        Played(s[3], 0, 4, round: 2);                // -400, played
         Assert.Equal(new[] { 2, 1, 1, 3 }, s.Select(p.ComputeRankingRound).ToArray());
-        s[1].toPlay = false;
+        s[1].lastRoundPlayed = 2;
         Assert.Equal(new[] { 3, 1, 2, 4 }, s.Select(p.ComputeRankingRound).ToArray());
+
+        // the turn flag is not stored: after a restart (every flag back to true) the stored rounds still decide
+        foreach (var seat in s) seat.toPlay = true;
+        Assert.Equal(new[] { 3, 1, 2, 4 }, s.Select(p.ComputeRankingRound).ToArray());
+
+        // nobody has played round 3 yet: the board still ranks round 2, the one just completed
+        GameEngineStorage.Instance.plist.setInt("PartyMode_CurrentRound", 3);
+        Assert.Equal(new[] { 3, 1, 2, 4 }, s.Select(p.ComputeRankingRound).ToArray());
+        s[2].lastRoundPlayed = 3; // the first turn of round 3: the stale 550 of round 2 pushes nobody down
+        Assert.Equal(1, p.ComputeRankingRound(s[2]));
     }
 
     [Fact]

@@ -406,12 +406,37 @@ public static class CourtTextures
                 float edge = Smooth(0.01f, -0.01f, sd);
                 var c = sd > -0.09f ? second : main;
                 // a second ring inside the badge
-                if (sd < -0.16f && sd > -0.2f) c = second;
+                if (sd < -0.16f && sd > -0.2f && d.shape != LogoShape.Star) c = second; // a star's arms are too thin for it
                 t.SetPixel(x, y, c.WithAlpha(0.85f * edge));
             }
-        if (d.text.Length > 0) PixelFont.Draw(t, d.text.Length > 4 ? d.text[..4] : d.text, S / 2, S / 2, 9, second.WithAlpha(0.9f), centre: true);
+        var letters = CrestLetters(d.text);
+        if (letters.Length > 0)
+        {
+            // the letters sit inside the inner ring whatever the shape; narrow shapes get smaller ones
+            int room = d.shape == LogoShape.Star ? 84 : d.shape == LogoShape.Diamond ? 96 : 128;
+            int scale = Math.Clamp(room / Math.Max(1, PixelFont.Width(letters, 1)), 3, 9);
+            PixelFont.Draw(t, letters, S / 2, S / 2, scale, second.WithAlpha(0.9f), centre: true);
+        }
         t.Apply();
         return t;
+    }
+
+    /// <summary>
+    /// What a crest spells: a short name of up to three letters as it is, the initials of a name of
+    /// several words, else the first three letters — more would not fit a badge and stay readable.
+    /// </summary>
+    public static string CrestLetters(string text)
+    {
+        var words = (text ?? "").Split([' ', '_', '-'], StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0) return "";
+        if (words.Length > 1)
+        {
+            var initials = new System.Text.StringBuilder(3);
+            foreach (var w in words) if (initials.Length < 3) initials.Append(char.ToUpperInvariant(w[0]));
+            return initials.ToString();
+        }
+        var one = words[0].ToUpperInvariant();
+        return one.Length <= 3 ? one : one[..3];
     }
 
     private static float ShapeDistance(LogoShape shape, float u, float v)

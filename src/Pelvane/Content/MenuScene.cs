@@ -61,6 +61,7 @@ public static partial class MenuScene
         Last = p;
         var content = PlayerProfile.Instance;
         MenuArt.AssignSeasonBadges(content.seasonDefinitions);
+        MenuArt.AssignRewardPictures(content);
 
         // the manager first: roots wake in the order they were made, and the menus look it up when they wake
         p.Manager = MenuStyle.Manager<MenuManagerMainScene>();

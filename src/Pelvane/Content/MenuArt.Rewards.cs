@@ -196,4 +196,37 @@ public static partial class MenuArt
         t.Apply();
         return t;
     }
+
+    private static Sprite? switchOn, switchOff;
+
+    /// <summary>The reward cards' switch: a pill with its knob right and green when on, left and grey when off.</summary>
+    public static Sprite RewardSwitch(bool on)
+    {
+        if (on) return switchOn ??= Named(Sprite.Whole(PaintSwitch(true)), "RewardOn");
+        return switchOff ??= Named(Sprite.Whole(PaintSwitch(false)), "RewardOff");
+    }
+
+    private static Texture PaintSwitch(bool on)
+    {
+        const int W = 140, H = 64;
+        var t = new Texture(W, H, Color.Clear) { Name = on ? "RewardOn" : "RewardOff", WrapU = TextureWrap.Clamp, WrapV = TextureWrap.Clamp };
+        var track = on ? MenuStyle.Good : new Color(0.3f, 0.34f, 0.38f);
+        float kx = on ? W - H * 0.5f : H * 0.5f;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float cx = Math.Clamp(px, H * 0.5f, W - H * 0.5f);
+                float d = MathF.Sqrt((px - cx) * (px - cx) + (py - H * 0.5f) * (py - H * 0.5f)) - (H * 0.5f - 2f);
+                float a = 1f - TexturePaint.Smooth(-1f, 1f, d);
+                if (a <= 0f) continue;
+                var c = track * (0.85f + 0.25f * py / H);
+                float kd = MathF.Sqrt((px - kx) * (px - kx) + (py - H * 0.5f) * (py - H * 0.5f)) - (H * 0.5f - 8f);
+                float k = 1f - TexturePaint.Smooth(-1f, 1f, kd);
+                c = MixColour(c.WithAlpha(1f), new Color(0.95f, 0.96f, 0.97f), k * 0.35f);
+                t.SetPixel(x, y, c.WithAlpha(a));
+            }
+        t.Apply();
+        return t;
+    }
 }

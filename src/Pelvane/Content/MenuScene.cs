@@ -21,6 +21,8 @@ public static partial class MenuScene
         Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
+        Scenes.Register(Name + ".Rewards", s => BuildOpenOn(s, p => p.Rewards, "GameModeQuickGame"));
+        Scenes.Register(Name + ".EditTeams", s => BuildOpenOn(s, p => p.EditTeams, "GameModeTeamEditor"));
     }
 
     private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)
@@ -47,6 +49,8 @@ public static partial class MenuScene
         public MenuSelectSide SelectSide = null!;
         public MenuOptions Options = null!;
         public MenuLeaderboards Leaderboards = null!;
+        public MenuReward Rewards = null!;
+        public MenuEditTeams EditTeams = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
         public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
@@ -78,6 +82,8 @@ public static partial class MenuScene
         p.SelectSide = MenuStyle.Menu<MenuSelectSide>(canvas.Node, "MenuSelectSide");
         p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
+        p.Rewards = MenuStyle.Menu<MenuReward>(canvas.Node, "MenuReward");
+        p.EditTeams = MenuStyle.Menu<MenuEditTeams>(canvas.Node, "MenuEditTeams");
 
         BuildMain(p);
         BuildGameMode(p, canvas.Node);
@@ -86,6 +92,8 @@ public static partial class MenuScene
         BuildSelectSide(p);
         BuildOptions(p);
         BuildLeaderboards(p);
+        BuildRewards(p);
+        BuildEditTeams(p);
 
         p.Manager.canvasLoading = BuildLoadingCanvas();
         p.Manager.intialMenu = p.Main;

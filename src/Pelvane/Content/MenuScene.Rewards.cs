@@ -41,11 +41,11 @@ public static partial class MenuScene
 
         var card = n.Add<NodeRewardItem>();
         card.imagePreview = MenuWidgets.Image(n, "Preview", null, new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(96f, 96f));
-        card.labelName = MenuWidgets.Label(n, "Name", "", 22f, MenuStyle.TextWhite, new Vector2(0f, 1f), new Vector2(140f, -12f), new Vector2(560f, 30f), TextAlign.MiddleLeft);
-        card.labelDescription = MenuWidgets.Label(n, "Description", "", 15f, MenuStyle.TextGrey, new Vector2(0f, 1f), new Vector2(140f, -44f), new Vector2(560f, 24f), TextAlign.MiddleLeft);
+        card.labelName = MenuWidgets.Label(n, "Name", "", 22f, MenuStyle.TextWhite, new Vector2(0f, 1f), new Vector2(196f, -12f), new Vector2(560f, 30f), TextAlign.MiddleLeft);
+        card.labelDescription = MenuWidgets.Label(n, "Description", "", 15f, MenuStyle.TextGrey, new Vector2(0f, 1f), new Vector2(196f, -44f), new Vector2(560f, 24f), TextAlign.MiddleLeft);
         card.labelDescription.Text = "";
 
-        var frame = MenuStyle.Rect(n, "ProgressFrame", new Vector2(0f, 0f), new Vector2(140f, 14f), new Vector2(480f, 26f));
+        var frame = MenuStyle.Rect(n, "ProgressFrame", new Vector2(0f, 0f), new Vector2(196f, 14f), new Vector2(480f, 26f));
         var f = frame.Node.Add<UiImage>();
         f.Color = MenuStyle.SlateDeep;
         f.CornerRadius = 8f;
@@ -58,11 +58,13 @@ public static partial class MenuScene
         b.RaycastTarget = false;
         card.imageProgressFrame = f;
         card.imageProgressBar = b;
-        card.labelUnlock = MenuWidgets.Label(n, "Unlock", "", 15f, MenuStyle.TextWhite, new Vector2(0f, 0f), new Vector2(140f, 14f), new Vector2(480f, 26f));
+        card.labelUnlock = MenuWidgets.Label(n, "Unlock", "", 15f, MenuStyle.TextWhite, new Vector2(0f, 0f), new Vector2(196f, 14f), new Vector2(480f, 26f));
 
-        var sw = MenuStyle.Button(n, "ButtonOnOff", "", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(140f, 64f));
+        var sw = MenuStyle.Button(n, "ButtonOnOff", "", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(196f, 64f));
         var face = sw.Node.Get<UiImage>()!;
         face.CornerRadius = 32f;
+        face.Color = Color.White; // the sprite carries the colour: green on, grey off
+        face.BorderColor = Color.Clear;
         card.spriteRewardOn = MenuArt.RewardSwitch(true);
         card.spriteRewardOff = MenuArt.RewardSwitch(false);
         card.labelOnOff = MenuWidgets.Label(sw.Node, "State", "OFF", 18f, MenuStyle.TextWhite, Centre, new Vector2(0f, 0f), new Vector2(120f, 30f));

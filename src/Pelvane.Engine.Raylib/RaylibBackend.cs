@@ -115,7 +115,19 @@ public sealed class RaylibBackend : IBackend, IHostInfo
 
         events.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         events.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        if (Raylib.IsFileDropped()) ReadDroppedFiles(events.DroppedFiles);
         input.Poll(frame);
+    }
+
+    private static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     public void Present(RenderList frame)

@@ -393,7 +393,7 @@ public static class CourtTextures
 
     private static Texture Logo(TeamLogoDescription d)
     {
-        const int S = 256;
+        const int S = CrestSize;
         var t = new Texture(S, S, Color.Clear) { Name = "Logo", WrapU = TextureWrap.Clamp, WrapV = TextureWrap.Clamp };
         var main = d.colorMain.WithAlpha(1f);
         var second = d.colorSecond.WithAlpha(1f);
@@ -410,13 +410,7 @@ public static class CourtTextures
                 t.SetPixel(x, y, c.WithAlpha(0.85f * edge));
             }
         var letters = CrestLetters(d.text);
-        if (letters.Length > 0)
-        {
-            // the letters sit inside the inner ring whatever the shape; narrow shapes get smaller ones
-            int room = d.shape == LogoShape.Star ? 84 : d.shape == LogoShape.Diamond ? 96 : 128;
-            int scale = Math.Clamp(room / Math.Max(1, PixelFont.Width(letters, 1)), 3, 9);
-            PixelFont.Draw(t, letters, S / 2, S / 2, scale, second.WithAlpha(0.9f), centre: true);
-        }
+        if (letters.Length > 0) PixelFont.Draw(t, letters, S / 2, S / 2, CrestScale(d.shape, letters), second.WithAlpha(0.9f), centre: true);
         t.Apply();
         return t;
     }
@@ -439,7 +433,16 @@ public static class CourtTextures
         return one.Length <= 3 ? one : one[..3];
     }
 
-    private static float ShapeDistance(LogoShape shape, float u, float v)
+    public const int CrestSize = 256;
+
+    /// <summary>Pixel-font scale of a crest's letters: they sit inside the inner ring whatever the shape; narrow shapes get smaller ones.</summary>
+    internal static int CrestScale(LogoShape shape, string letters)
+    {
+        int room = shape == LogoShape.Star ? 84 : shape == LogoShape.Diamond ? 96 : 128;
+        return Math.Clamp(room / Math.Max(1, PixelFont.Width(letters, 1)), 3, 9);
+    }
+
+    internal static float ShapeDistance(LogoShape shape, float u, float v)
     {
         float au = MathF.Abs(u), av = MathF.Abs(v);
         switch (shape)

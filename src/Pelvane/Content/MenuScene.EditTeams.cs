@@ -63,6 +63,7 @@ public static partial class MenuScene
         menu.imageDetailedLogo = MenuWidgets.Image(d, "Logo", null, new Vector2(0f, 0f), new Vector2(24f, 22f), new Vector2(100f, 100f));
         var change = MenuStyle.Button(d, "ButtonChangeLogo", "Change logo", new Vector2(1f, 0f), new Vector2(-20f, 82f), new Vector2(250f, 50f));
         change.Clicked += menu.OnChangeLogoClicked;
+        menu.buttonChangeLogo = change;
         var revert = MenuStyle.Button(d, "ButtonRevert", "Revert", new Vector2(1f, 0f), new Vector2(-20f, 22f), new Vector2(250f, 50f), MenuStyle.ButtonKind.Bad);
         revert.Clicked += menu.OnRevert;
 
@@ -85,6 +86,7 @@ public static partial class MenuScene
         var done = MenuStyle.Button(n, "ButtonLogoDone", "Done", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(200f, 50f), MenuStyle.ButtonKind.Primary);
         UiRect.Of(done.Node).Pivot = new Vector2(0.5f, 0f);
         done.Clicked += () => { GameEngineAudio.Instance.Click(); menu.StopChangeLogo(); };
+        menu.buttonLogoDone = done;
         n.SetActive(false);
 
         // ---- the figure in the kit ----

@@ -29,11 +29,12 @@ public class MenuEditTeams : Menu
     public UiSlider? sliderShirtColor, sliderPantsColor, sliderSocksColor;
     public Node? panelDetail, panelPhoto, panelNoCam;
     public UiImage? imageDetailedLogo;
+    public UiButton? buttonChangeLogo;
     /// <summary>Why a dropped or picked picture was refused, or that it was taken.</summary>
     public UiText? labelLogoMessage;
     /// <summary>The pictures of the data folder a keyboard player can pick from.</summary>
     public Node? panelPictureList;
-    public UiButton? pictureButtonTemplate;
+    public UiButton? pictureButtonTemplate, buttonLogoDone;
     [NotCloned] public Color32[] colorArray = [];
     private Action<int, Node?>? teamChanged;
     private Action<IReadOnlyList<string>>? dropped;
@@ -363,7 +364,12 @@ public class MenuEditTeams : Menu
             firstButton ??= b;
         }
         if (firstButton != null) GameEngineInput.SelectObject(firstButton.Node);
-        else if (panelNoCam?.Get<UiButton>() is { } ok) GameEngineInput.SelectObject(ok.Node);
+        else
+        {
+            // say where pictures go, so the list can be filled without a mouse
+            if (labelLogoMessage != null) labelLogoMessage.Text = "No pictures in " + App.DataPath;
+            if (buttonLogoDone != null) GameEngineInput.SelectObject(buttonLogoDone.Node);
+        }
     }
 
     public void StopChangeLogo()
@@ -373,6 +379,7 @@ public class MenuEditTeams : Menu
         panelNoCam?.SetActive(false);
         panelDetail?.SetActive(leftTeamSelected != null);
         GameEngineMisc.DestroyChildObjects(panelPictureList, true, true, true);
+        if (buttonChangeLogo != null && buttonChangeLogo.Node.ActiveInHierarchy) GameEngineInput.SelectObject(buttonChangeLogo.Node);
     }
 
     // ---- leaving ----

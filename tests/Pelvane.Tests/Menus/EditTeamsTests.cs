@@ -187,4 +187,35 @@ public class EditTeamsTests
         Assert.Equal("MenuEditTeams", pp.returnToMenuAfterGame);
         Assert.Equal(team.no, Store.getInt("TeamEditor_LeftTeam", -1));
     }
+
+    [Fact]
+    public void Every_control_is_reached_with_the_arrows_and_Escape_steps_back_out()
+    {
+        using var rig = MenuRig.Start();
+        var menu = OpenEditor(rig);
+        var team = menu.leftTeamSelected!;
+        Assert.Equal("TeamNodesLeft", rig.Focused);
+        rig.Tap(Key.Down);
+        Assert.Equal("ButtonNext", rig.Focused);
+        rig.Tap(Key.Right);
+        Assert.Equal("InputTeamName", rig.Focused);
+        rig.Tap(Key.Down);
+        Assert.Equal("InputTeamShort", rig.Focused);
+        rig.Tap(Key.Down);
+        Assert.Equal("SliderShirtColor", rig.Focused);
+        float before = menu.sliderShirtColor!.Value;
+        rig.Tap(Key.Right);
+        Assert.Equal(before + 1f, menu.sliderShirtColor.Value);
+        Assert.Equal(menu.colorArray[(int)before + 1].ToColor(), team.colShirt1);
+        rig.FocusByKeys("ButtonChangeLogo", Key.Down);
+        rig.Tap(Key.Enter);
+        Assert.True(menu.panelNoCam!.ActiveSelf);
+        Assert.Equal("ButtonLogoDone", rig.Focused);   // no pictures to pick: the way out has the focus
+        rig.Tap(Key.Enter);
+        Assert.Equal("ButtonChangeLogo", rig.Focused);
+        rig.Tap(Key.Down);
+        Assert.Equal("ButtonRevert", rig.Focused);
+        rig.Tap(Key.Escape);
+        rig.WaitOpen(rig.Parts.GameMode);
+    }
 }

@@ -142,11 +142,18 @@ public class MenuSceneTests
         using var rig = MenuRig.Start();
         rig.Press("ButtonPlay");
         rig.WaitOpen(rig.Parts.GameMode);
-        foreach (var (button, title) in new[] { ("ButtonLeagues", "Leagues"), ("ButtonParty", "Party mode"), ("ButtonTeamEditor", "Team editor"), ("ButtonRewards", "Rewards") })
+        foreach (var (button, title) in new[] { ("ButtonLeagues", "Leagues"), ("ButtonParty", "Party mode") })
         {
             rig.Press(button);
             var soon = rig.Parts.ComingSoon[title];
             rig.WaitOpen(soon);
+            rig.Tap(Key.Escape);
+            rig.WaitOpen(rig.Parts.GameMode);
+        }
+        foreach (var (button, menu) in new (string, GameEngineMenu)[] { ("ButtonRewards", rig.Parts.Rewards), ("ButtonTeamEditor", rig.Parts.EditTeams) })
+        {
+            rig.Press(button);
+            rig.WaitOpen(menu);
             rig.Tap(Key.Escape);
             rig.WaitOpen(rig.Parts.GameMode);
         }

@@ -34,8 +34,9 @@ public static class DefaultActions
         map.Axis("UIVertical",
             Binding.OfKeys(Key.Down, Key.Up), Binding.OfAxis(PadAxis.LeftY, 0.5f),
             Binding.OfButtons(PadButton.DpadDown, PadButton.DpadUp));
-        map.Button("UIScrollLeft", Binding.OfButton(PadButton.LeftShoulder));
-        map.Button("UIScrollRight", Binding.OfButton(PadButton.RightShoulder));
+        // Q and E for a keyboard player, as the team pickers' hints say
+        map.Button("UIScrollLeft", Binding.OfKey(Key.Q), Binding.OfButton(PadButton.LeftShoulder));
+        map.Button("UIScrollRight", Binding.OfKey(Key.E), Binding.OfButton(PadButton.RightShoulder));
         map.Button("UIScrollUp", Binding.OfKey(Key.PageUp), Binding.OfButton(PadButton.LeftTrigger));
         map.Button("UIScrollDown", Binding.OfKey(Key.PageDown), Binding.OfButton(PadButton.RightTrigger));
         return map;

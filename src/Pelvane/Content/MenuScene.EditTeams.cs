@@ -13,7 +13,7 @@ public static partial class MenuScene
         menu.menuGameSettings = p.Settings;
         var (title, _, _) = MenuWidgets.Header(menu, "Team editor", menu.OnBackClicked, p.Options, p.Leaderboards);
         menu.labelQuickGame = title;
-        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right on a team: change team     Enter or A: edit     Esc or B: back");
+        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right on a team: change team     Q / E or shoulders: league     Esc or B: back");
 
         var templates = World.Create("Templates", root);
         templates.SetActive(false);
@@ -105,6 +105,7 @@ public static partial class MenuScene
         menu.renderTextureWidth = PreviewWidth;
         menu.renderTextureHeight = PreviewHeight;
 
+        teams.Node.Add<PanelTeamSelectJoystick>().selectSeason = menu.SelectSeasonLeft;
         var keys = teams.Node.Add<SnapListKeys>();
         keys.list = teams;
         keys.badges = () => menu.BadgeButton;

@@ -193,8 +193,18 @@ public class EditTeamsTests
     {
         using var rig = MenuRig.Start();
         var menu = OpenEditor(rig);
-        var team = menu.leftTeamSelected!;
         Assert.Equal("TeamNodesLeft", rig.Focused);
+        var league = menu.leftSeasonSelected;
+        rig.Tap(Key.E);
+        rig.Host.Step(30);
+        Assert.NotSame(league, menu.leftSeasonSelected);
+        var team = menu.leftTeamSelected!;
+        Assert.Contains(team, menu.leftSeasonSelected!.teams);
+        rig.Tap(Key.Right);
+        rig.Host.Step(30);
+        Assert.NotSame(team, menu.leftTeamSelected);
+        team = menu.leftTeamSelected!;
+        Assert.Equal(team.nameTeam, menu.inputTeamName!.Text);
         rig.Tap(Key.Down);
         Assert.Equal("ButtonNext", rig.Focused);
         rig.Tap(Key.Right);
@@ -203,10 +213,10 @@ public class EditTeamsTests
         Assert.Equal("InputTeamShort", rig.Focused);
         rig.Tap(Key.Down);
         Assert.Equal("SliderShirtColor", rig.Focused);
-        float before = menu.sliderShirtColor!.Value;
-        rig.Tap(Key.Right);
-        Assert.Equal(before + 1f, menu.sliderShirtColor.Value);
-        Assert.Equal(menu.colorArray[(int)before + 1].ToColor(), team.colShirt1);
+        int want = (int)menu.sliderShirtColor!.Value + (menu.sliderShirtColor.Value < 125f ? 1 : -1);
+        rig.Tap(want > menu.sliderShirtColor.Value ? Key.Right : Key.Left);
+        Assert.Equal(want, menu.sliderShirtColor.Value);
+        Assert.Equal(menu.colorArray[want].ToColor(), team.colShirt1);
         rig.FocusByKeys("ButtonChangeLogo", Key.Down);
         rig.Tap(Key.Enter);
         Assert.True(menu.panelNoCam!.ActiveSelf);

@@ -181,7 +181,8 @@ public class InputFacadeTests
         host.Step();
         Assert.True(host.HasLog("GameEngineInput: Scene reload, reinitialize input", LogLevel.Info));
         Assert.False(input.menuOpen);
-        Assert.Equal(0, configured);
+        // the first frame after the load sets the players up, once; asking again changes nothing
+        Assert.Equal(1, configured);
         Assert.True(input.IsReady());
         Assert.Equal(1, configured);
         Assert.Same(input, GameEngineInput.Instance);

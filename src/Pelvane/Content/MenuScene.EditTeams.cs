@@ -129,6 +129,7 @@ public static partial class MenuScene
         field.TextView = text;
         field.TargetGraphic = face;
         field.MaxLength = maxLength;
+        FocusRing(r.Node, -4f, 12f);
         return field;
     }
 
@@ -155,7 +156,24 @@ public static partial class MenuScene
         s.Max = 125f;
         s.WholeNumbers = true;
         s.Step = 1f;
+        FocusRing(track.Node, -10f, 14f);
         return s;
+    }
+
+    /// <summary>The red ring the buttons show while focused, for the inputs and sliders, which have no button face.</summary>
+    private static void FocusRing(Node target, float inset, float radius)
+    {
+        var focus = MenuStyle.Fill(target, GameEngineFocusable.FocusObjectName, inset);
+        var ring = focus.Node.Add<UiImage>();
+        ring.Color = Defs.kGameEngineFocusDefaultColorFocus with { A = 0.12f };
+        ring.CornerRadius = radius;
+        ring.BorderWidth = 3f;
+        ring.BorderColor = Defs.kGameEngineFocusDefaultColorFocus;
+        ring.RaycastTarget = false;
+        focus.Node.SetActive(false);
+        var f = target.Add<GameEngineFocusable>();
+        f.activateFocusObject = true;
+        f.highlightText = false;
     }
 
     private static Sprite? paletteStrip;

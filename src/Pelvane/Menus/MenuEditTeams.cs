@@ -217,14 +217,28 @@ public class MenuEditTeams : Menu
         var team = leftTeamSelected;
         if (team == null) return;
         refreshing = true;
+        // an exact palette entry (the last one that matches); failing that the nearest, so the
+        // handle stands by the colour the kit has rather than where the last team left it
+        Place(sliderPantsColor, team.colPants1);
+        Place(sliderSocksColor, team.colSocks1);
+        Place(sliderShirtColor, team.colShirt1);
+        refreshing = false;
+    }
+
+    private void Place(UiSlider? slider, Color colour)
+    {
+        if (slider == null || colorArray.Length == 0) return;
+        int exact = -1, nearest = 0;
+        float best = float.MaxValue;
         for (int k = 0; k < colorArray.Length; k++)
         {
             var c = colorArray[k].ToColor();
-            if (Near(c, team.colPants1)) sliderPantsColor?.SetQuietly(k);
-            if (Near(c, team.colSocks1)) sliderSocksColor?.SetQuietly(k);
-            if (Near(c, team.colShirt1)) sliderShirtColor?.SetQuietly(k);
+            if (Near(c, colour)) exact = k;
+            float dr = c.R - colour.R, dg = c.G - colour.G, db = c.B - colour.B;
+            float d = dr * dr + dg * dg + db * db;
+            if (d < best) { best = d; nearest = k; }
         }
-        refreshing = false;
+        slider.SetQuietly(exact >= 0 ? exact : nearest);
     }
 
     private static bool Near(Color a, Color b)

@@ -40,7 +40,7 @@ public static class MenuArtLookDev
         for (int i = 0; i < 10 && i < profile.teamDefinitions.Count; i++)
         {
             var t = profile.teamDefinitions[i * profile.teamDefinitions.Count / 10];
-            Image(canvas.Node, "Crest" + i, CourtTextures.TeamLogo(t), new Vector2(0f, 0f), new Vector2(20f + i * 108f, 120f), new Vector2(100f, 100f));
+            Image(canvas.Node, "Crest" + i, CourtTextures.TeamLogo(t), new Vector2(0f, 0f), new Vector2(20f + i * 108f, 14f), new Vector2(100f, 100f));
         }
     }
 

@@ -115,6 +115,7 @@ public sealed class RaylibBackend : IBackend, IHostInfo
 
         events.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         events.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        if (Raylib.IsFileDropped()) ReadDroppedFiles(events.DroppedFiles);
         input.Poll(frame);
         // Alt is also the shoot key: the window's combination must not reach the match
         if (altEnter)
@@ -122,6 +123,17 @@ public sealed class RaylibBackend : IBackend, IHostInfo
     }
 
     private static readonly Key[] ComboKeys = { Key.LeftAlt, Key.RightAlt, Key.Enter, Key.KeypadEnter };
+
+    private static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
+    }
 
     public void Present(RenderList frame)
     {

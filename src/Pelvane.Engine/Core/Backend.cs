@@ -22,6 +22,8 @@ public sealed class AppEvents
     public bool? PauseChanged;
     public int ScreenWidth;
     public int ScreenHeight;
+    /// <summary>Full paths of files dropped onto the window since the last poll.</summary>
+    public readonly List<string> DroppedFiles = new();
 
-    internal void Clear() { QuitRequested = false; PauseChanged = null; }
+    internal void Clear() { QuitRequested = false; PauseChanged = null; DroppedFiles.Clear(); }
 }

@@ -103,6 +103,7 @@ public static class EngineLoop
         InputSystem.BeginFrame(input);
         Web.Pump();
         if (events.PauseChanged is bool p) App.RaisePause(p);
+        if (events.DroppedFiles.Count > 0) App.RaiseFilesDropped(events.DroppedFiles);
         if (events.QuitRequested) App.Quit();
 
         float scale = Time.Scale;

@@ -27,6 +27,7 @@ public sealed partial class HeadlessBackend : IBackend, IHostInfo
 
     internal bool? pendingPause;
     internal bool pendingQuit;
+    internal readonly List<string> pendingDrops = new();
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void Quit() => QuitCalled = true;
@@ -39,6 +40,8 @@ public sealed partial class HeadlessBackend : IBackend, IHostInfo
         events.QuitRequested = pendingQuit;
         pendingPause = null;
         pendingQuit = false;
+        events.DroppedFiles.AddRange(pendingDrops);
+        pendingDrops.Clear();
         OnPoll(input);
     }
 

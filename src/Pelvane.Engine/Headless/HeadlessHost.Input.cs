@@ -96,4 +96,7 @@ public sealed partial class HeadlessHost
 
     /// <summary>Installs a fake device camera (null: the machine has none).</summary>
     public ICameraDevice? Camera { get => Backend.Camera; set => Backend.Camera = value; }
+
+    /// <summary>Drops files onto the window; the game hears of them in the next frame.</summary>
+    public void DropFiles(params string[] paths) => Backend.pendingDrops.AddRange(paths);
 }

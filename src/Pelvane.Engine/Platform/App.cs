@@ -93,6 +93,11 @@ public static class App
     /// <summary>Downloads are not cached on the desktop; kept for callers that clear it.</summary>
     public static void ClearDownloadCache() { }
 
+    /// <summary>Files dropped onto the window this frame, as full paths (a desktop window only).</summary>
+    public static event Action<IReadOnlyList<string>>? FilesDropped;
+
+    internal static void RaiseFilesDropped(IReadOnlyList<string> paths) => FilesDropped?.Invoke(paths);
+
     internal static void RaisePause(bool paused)
     {
         if (IsPaused == paused) return;

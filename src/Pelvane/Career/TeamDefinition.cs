@@ -41,13 +41,13 @@ public class TeamDefinition : DefinitionRecord
         "TeamColorShirtR_", "TeamColorShirtG_", "TeamColorShirtB_",
         "TeamShort_", "TeamName_", "TeamLogoPath_",
     ];
-    private const int PantsKey = 0, SocksKey = 3, ShirtKey = 6, ShortKey = 9, NameKey = 10, LogoKey = 11;
+    internal const int PantsKey = 0, SocksKey = 3, ShirtKey = 6, ShortKey = 9, NameKey = 10, LogoKey = 11;
 
     // The HUD and the figures read names and kits every frame; keys are built once per team number.
     private string[]? keys;
     private int keysNo;
 
-    private string Key(int which)
+    internal string Key(int which)
     {
         if (keys == null || keysNo != no)
         {

@@ -393,7 +393,7 @@ public static class CourtTextures
 
     private static Texture Logo(TeamLogoDescription d)
     {
-        const int S = 256;
+        const int S = CrestSize;
         var t = new Texture(S, S, Color.Clear) { Name = "Logo", WrapU = TextureWrap.Clamp, WrapV = TextureWrap.Clamp };
         var main = d.colorMain.WithAlpha(1f);
         var second = d.colorSecond.WithAlpha(1f);
@@ -406,15 +406,43 @@ public static class CourtTextures
                 float edge = Smooth(0.01f, -0.01f, sd);
                 var c = sd > -0.09f ? second : main;
                 // a second ring inside the badge
-                if (sd < -0.16f && sd > -0.2f) c = second;
+                if (sd < -0.16f && sd > -0.2f && d.shape != LogoShape.Star) c = second; // a star's arms are too thin for it
                 t.SetPixel(x, y, c.WithAlpha(0.85f * edge));
             }
-        if (d.text.Length > 0) PixelFont.Draw(t, d.text.Length > 4 ? d.text[..4] : d.text, S / 2, S / 2, 9, second.WithAlpha(0.9f), centre: true);
+        var letters = CrestLetters(d.text);
+        if (letters.Length > 0) PixelFont.Draw(t, letters, S / 2, S / 2, CrestScale(d.shape, letters), second.WithAlpha(0.9f), centre: true);
         t.Apply();
         return t;
     }
 
-    private static float ShapeDistance(LogoShape shape, float u, float v)
+    /// <summary>
+    /// What a crest spells: a short name of up to three letters as it is, the initials of a name of
+    /// several words, else the first three letters — more would not fit a badge and stay readable.
+    /// </summary>
+    public static string CrestLetters(string text)
+    {
+        var words = (text ?? "").Split([' ', '_', '-'], StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0) return "";
+        if (words.Length > 1)
+        {
+            var initials = new System.Text.StringBuilder(3);
+            foreach (var w in words) if (initials.Length < 3) initials.Append(char.ToUpperInvariant(w[0]));
+            return initials.ToString();
+        }
+        var one = words[0].ToUpperInvariant();
+        return one.Length <= 3 ? one : one[..3];
+    }
+
+    public const int CrestSize = 256;
+
+    /// <summary>Pixel-font scale of a crest's letters: they sit inside the inner ring whatever the shape; narrow shapes get smaller ones.</summary>
+    internal static int CrestScale(LogoShape shape, string letters)
+    {
+        int room = shape == LogoShape.Star ? 84 : shape == LogoShape.Diamond ? 96 : 128;
+        return Math.Clamp(room / Math.Max(1, PixelFont.Width(letters, 1)), 3, 9);
+    }
+
+    internal static float ShapeDistance(LogoShape shape, float u, float v)
     {
         float au = MathF.Abs(u), av = MathF.Abs(v);
         switch (shape)

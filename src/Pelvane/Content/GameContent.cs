@@ -23,6 +23,7 @@ public sealed class GameContent
         content.gameModes = GameModes.Create(content.seasons);
         content.balls = RewardItems.CreateBalls();
         content.dunks = RewardItems.CreateDunks();
+        MenuArt.AssignBallTextures(content.balls);
         return content;
     }
 

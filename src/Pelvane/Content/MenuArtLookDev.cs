@@ -11,7 +11,38 @@ public static class MenuArtLookDev
 {
     public const string Name = "MenuArt";
 
-    public static void Register() => Scenes.Register(Name, Build);
+    public static void Register()
+    {
+        Scenes.Register(Name, Build);
+        Scenes.Register(Name + ".Rewards", BuildRewards);
+    }
+
+    /// <summary>"MenuArt.Rewards": every reward picture in a row, the ball wraps under them, and a row of team crests.</summary>
+    private static void BuildRewards(Scene scene)
+    {
+        var canvas = MenuStyle.Canvas();
+        var back = MenuStyle.Fill(canvas.Node, "Background").Node.Add<UiImage>();
+        back.Sprite = MenuArt.BackgroundBlurred;
+        back.RaycastTarget = false;
+        var profile = PlayerProfile.Instance;
+        MenuArt.AssignRewardPictures(profile);
+        var items = new List<RewardItem>();
+        items.AddRange(profile.gameModeDefinitions);
+        items.AddRange(profile.ballDefinitions);
+        items.AddRange(profile.dunkDefinitions);
+        for (int i = 0; i < items.Count; i++)
+        {
+            int col = i % 10, row = i / 10;
+            Image(canvas.Node, items[i].name, items[i].rewardSprite!, new Vector2(0f, 1f), new Vector2(20f + col * 108f, -20f - row * 112f), new Vector2(100f, 100f));
+        }
+        for (int i = 0; i < profile.ballDefinitions.Count; i++)
+            Image(canvas.Node, "Wrap" + i, Sprite.Whole(profile.ballDefinitions[i].ballTexture!), new Vector2(0f, 1f), new Vector2(20f + i * 216f, -360f), new Vector2(200f, 100f));
+        for (int i = 0; i < 10 && i < profile.teamDefinitions.Count; i++)
+        {
+            var t = profile.teamDefinitions[i * profile.teamDefinitions.Count / 10];
+            Image(canvas.Node, "Crest" + i, CourtTextures.TeamLogo(t), new Vector2(0f, 0f), new Vector2(20f + i * 108f, 14f), new Vector2(100f, 100f));
+        }
+    }
 
     private static void Build(Scene scene)
     {

@@ -15,7 +15,7 @@ public static partial class MenuScene
         menu.menuGameMode = p.GameMode;
         menu.background = p.Background;
         menu.musicClip = SoundsMenu.Music;
-        menu.backToMenus = [p.QuickGame, p.GameMode, p.Season, p.PartyMode];
+        menu.backToMenus = [p.QuickGame, p.GameMode, p.Season, p.PartyMode, p.EditTeams];
 
         var logoRect = MenuStyle.Rect(root, "Logo", new Vector2(0f, 1f), new Vector2(250f, -200f), new Vector2(470f, 190f));
         logoRect.Pivot = Centre;
@@ -148,13 +148,13 @@ public static partial class MenuScene
             {
                 var b = n.Add<MenuButtonGameModeEditTeams>();
                 b.gameModeDefinition = Mode("GameModeTeamEditor");
-                b.menuToOpen = ComingSoon(p, canvas, "Team editor", "Rename the teams, change their kits and give them a logo of your own.");
+                b.menuToOpen = p.EditTeams;
                 return b;
             }),
             (new ModeCard("ButtonRewards", MenuIcon.Rewards, "Rewards", "Perform various tasks to earn new rewards like balls, dunks, ..."), n =>
             {
                 var b = n.Add<MenuButtonGameModeReward>();
-                b.menuToOpen = ComingSoon(p, canvas, "Rewards", "Perform various tasks to earn new rewards like balls, dunks, ...");
+                b.menuToOpen = p.Rewards;
                 return b;
             }),
         };

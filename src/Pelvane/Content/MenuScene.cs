@@ -26,6 +26,8 @@ public static partial class MenuScene
         Scenes.Register(Name + ".PartyMode", s => BuildOpenOn(s, p => p.PartyMode, "GameModeParty"));
         Scenes.Register(Name + ".PartyBoard", s => { FillPartySample(false); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
         Scenes.Register(Name + ".PartyBoard.RoundDone", s => { FillPartySample(true); BuildOpenOn(s, p => p.PartyMode, "GameModeParty"); });
+        Scenes.Register(Name + ".Rewards", s => BuildOpenOn(s, p => p.Rewards, "GameModeQuickGame"));
+        Scenes.Register(Name + ".EditTeams", s => BuildOpenOn(s, p => p.EditTeams, "GameModeTeamEditor"));
     }
 
     private static void BuildOpenOn(Scene scene, Func<Parts, Menu> menu, string mode)
@@ -54,6 +56,8 @@ public static partial class MenuScene
         public MenuLeaderboards Leaderboards = null!;
         public MenuGameModeSeason Season = null!;
         public MenuGameModePartyMode PartyMode = null!;
+        public MenuReward Rewards = null!;
+        public MenuEditTeams EditTeams = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
         public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
@@ -69,6 +73,7 @@ public static partial class MenuScene
         var content = PlayerProfile.Instance;
         MenuArt.AssignSeasonBadges(content.seasonDefinitions);
         MenuArt.AssignSeasonTrophies(content.seasonDefinitions);
+        MenuArt.AssignRewardPictures(content);
 
         // the manager first: roots wake in the order they were made, and the menus look it up when they wake
         p.Manager = MenuStyle.Manager<MenuManagerMainScene>();
@@ -89,6 +94,8 @@ public static partial class MenuScene
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
         p.Season = MenuStyle.Menu<MenuGameModeSeason>(canvas.Node, "MenuGameModeSeason");
         p.PartyMode = MenuStyle.Menu<MenuGameModePartyMode>(canvas.Node, "MenuGameModePartyMode");
+        p.Rewards = MenuStyle.Menu<MenuReward>(canvas.Node, "MenuReward");
+        p.EditTeams = MenuStyle.Menu<MenuEditTeams>(canvas.Node, "MenuEditTeams");
 
         BuildMain(p);
         BuildGameMode(p, canvas.Node);
@@ -99,6 +106,8 @@ public static partial class MenuScene
         BuildLeaderboards(p);
         BuildSeason(p);
         BuildPartyMode(p);
+        BuildRewards(p);
+        BuildEditTeams(p);
 
         p.Manager.canvasLoading = BuildLoadingCanvas();
         p.Manager.intialMenu = p.Main;

@@ -19,6 +19,8 @@ internal static class TexturePaint
     }
 
     public static float Hash(int n) => CourtTextures.Hash(n);
+    public static float Hash2(int x, int y) => CourtTextures.Hash(x * 73856093 ^ y * 19349663);
+    public static float Noise(float x, float y) => CourtTextures.Noise(x, y);
 
     /// <summary>Three passes of a box blur: close to a Gaussian of about this radius.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

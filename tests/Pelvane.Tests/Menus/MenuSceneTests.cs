@@ -179,16 +179,19 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void Coming_soon_modes_lead_to_a_panel_and_back()
+    public void Every_mode_that_is_not_a_direct_start_opens_its_own_screen_and_leads_back()
     {
         using var rig = MenuRig.Start();
         rig.Press("ButtonPlay");
         rig.WaitOpen(rig.Parts.GameMode);
-        foreach (var (button, title) in new[] { ("ButtonTeamEditor", "Team editor"), ("ButtonRewards", "Rewards") })
+        foreach (var (button, screen) in new (string, Func<MenuScene.Parts, GameEngineMenu>)[]
+        {
+            ("ButtonQuickGame", p => p.QuickGame), ("ButtonParty", p => p.PartyMode), ("ButtonLeagues", p => p.Season),
+            ("ButtonTournaments", p => p.Season), ("ButtonTeamEditor", p => p.EditTeams), ("ButtonRewards", p => p.Rewards),
+        })
         {
             rig.Press(button);
-            var soon = rig.Parts.ComingSoon[title];
-            rig.WaitOpen(soon);
+            rig.WaitOpen(screen(rig.Parts));
             rig.Tap(Key.Escape);
             rig.WaitOpen(rig.Parts.GameMode);
         }

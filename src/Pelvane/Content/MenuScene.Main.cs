@@ -216,24 +216,4 @@ public static partial class MenuScene
         bob.speed = 3f;
         bob.rotateDegrees = 0f;
     }
-
-    private static MenuComingSoon ComingSoon(Parts p, Node canvas, string title, string text)
-    {
-        var menu = MenuStyle.Menu<MenuComingSoon>(canvas, "MenuComingSoon" + title.Replace(" ", ""));
-        MenuWidgets.Header(menu, title, menu.OnBackClicked, p.Options, p.Leaderboards);
-        var panel = MenuWidgets.Card(menu.Node, "Panel", Centre, new Vector2(0f, -10f), new Vector2(620f, 300f));
-        MenuWidgets.Label(panel.Node, "Soon", "Coming soon", 34f, MenuStyle.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(560f, 50f));
-        var body = MenuWidgets.Label(panel.Node, "Text", text, 19f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -132f), new Vector2(540f, 90f),
-            TextAlign.UpperCenter);
-        body.Text = text; // sentence case reads better in a paragraph
-        body.Wrap = true;
-        var back = MenuWidgets.IconButton(panel.Node, "ButtonOk", MenuIcon.Back, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(220f, 56f), MenuStyle.ButtonKind.Primary);
-        UiRect.Of(back.Node).Pivot = new Vector2(0.5f, 0f);
-        back.Clicked += menu.OnBackClicked;
-        menu.labelTitle = null;
-        menu.AddInitialSelectable(back);
-        MenuWidgets.Hints(menu.Node);
-        p.ComingSoon[title] = menu;
-        return menu;
-    }
 }

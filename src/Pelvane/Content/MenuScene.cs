@@ -60,7 +60,6 @@ public static partial class MenuScene
         public MenuEditTeams EditTeams = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
-        public readonly Dictionary<string, MenuComingSoon> ComingSoon = new();
     }
 
     /// <summary>The parts of the scene built last (the current menu scene).</summary>

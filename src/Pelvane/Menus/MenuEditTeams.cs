@@ -141,7 +141,7 @@ public class MenuEditTeams : Menu
         if (season != null && teamNodeTemplate != null && panelTeamNodesLeft != null)
         {
             var teams = new List<TeamDefinition>(season.teams);
-            teams.Sort((a, b) => string.Compare(a?.nameTeam, b?.nameTeam, System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CompareOptions.None));
+            teams.Sort(TeamNameOrder.Teams);
             foreach (var team in teams)
             {
                 if (team == null) continue;

@@ -101,11 +101,8 @@ internal sealed class SimulateCommand
         }
     }
 
-    private static int TeamCount()
-    {
-        using var host = HeadlessHost.Start(rethrow: false);
-        return PlayerProfile.Instance.teamDefinitions.Count;
-    }
+    // a simulated match's profile is always the built-in content: no engine needed to count its teams
+    private static int TeamCount() => Teams.Create().Count;
 
     private MatchResult PlayOne(MatchSettings s)
     {

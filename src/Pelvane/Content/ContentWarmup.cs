@@ -1,7 +1,7 @@
 namespace Pelvane;
 
 /// <summary>
-/// Makes the match's crowd sounds and display pictures on worker threads, once per process, while the main
+/// Makes the match's crowd sounds, display pictures and the season's trophies on worker threads, once per process, while the main
 /// thread builds the rest. Each piece is a thread-safe lazy value: the main thread takes a finished one,
 /// waits for one under way or makes it itself, and every piece comes out the same whichever thread made it.
 /// </summary>
@@ -34,6 +34,12 @@ public static class ContentWarmup
         () => _ = HudGraphics.PadShield,
         () => _ = HudGraphics.PadGeneric,
         () => { _ = HudGraphics.PauseIcon; _ = HudGraphics.ZoomIcon; },
+        // the season's end: only shown after a won season, but its screen is built with the display
+        () => _ = HudGraphics.CupGold,
+        () => _ = HudGraphics.CupSilver,
+        () => _ = HudGraphics.CupBronze,
+        () => { _ = HudGraphics.MedalGold; _ = HudGraphics.MedalSilver; _ = HudGraphics.MedalBronze; },
+        () => _ = HudGraphics.Cheer,
     };
 
     /// <summary>Starts the work once; later calls return at once.</summary>

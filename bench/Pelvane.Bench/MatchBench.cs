@@ -5,7 +5,8 @@ namespace Pelvane.Bench;
 
 /// <summary>
 /// A computer-only demo match as --simulate plays it: headless, no drawing, invariants checked every frame.
-/// Frame is one frame after the intro and a few seconds of play; FullMatch is a whole 4-minute match.
+/// Frame is one frame of live play, after the intro and past the quickly compiled start: a 16-minute match, so
+/// the measured frames never reach the final whistle; FullMatch is a whole 4-minute match.
 /// </summary>
 [MemoryDiagnoser, MedianColumn, WarmupCount(1), IterationCount(5)]
 public class MatchBench
@@ -15,7 +16,7 @@ public class MatchBench
     [GlobalSetup(Target = nameof(Frame))]
     public void SetupFrame()
     {
-        sim = new MatchSimulation(new MatchSettings(Seed: 3) { MaxFrames = int.MaxValue, MaxPeriods = int.MaxValue, StallSeconds = float.MaxValue });
+        sim = new MatchSimulation(new MatchSettings(Seed: 3, Time: 3) { MaxFrames = int.MaxValue, MaxPeriods = int.MaxValue, StallSeconds = float.MaxValue });
         while (sim.Game.intro != 0 && sim.Step()) { }
         // a fresh process runs its first ten thousand frames or so on quickly compiled code: play past that
         sim.Step(15_000);
@@ -27,8 +28,7 @@ public class MatchBench
     [Benchmark]
     public void Frame()
     {
-        // once the match is over the court keeps running as it would on screen
-        if (!sim!.Step()) sim.Host.Step();
+        if (!sim!.Step()) throw new InvalidOperationException("MatchBench: the match ended inside the measured frames");
     }
 
     [Benchmark]

@@ -38,6 +38,10 @@ public sealed class RaylibBackend : IBackend, IHostInfo
     public int FramesPresented { get; private set; }
     /// <summary>Set when the last requested screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
+    /// <summary>The GL renderer the driver reports (null when it cannot be asked).</summary>
+    public string? Renderer { get; }
+    /// <summary>False on a software renderer: the window is opened without multisampling there.</summary>
+    public bool MultisampleOn { get; }
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -50,16 +54,26 @@ public sealed class RaylibBackend : IBackend, IHostInfo
 
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // no multisampled window where the pictures can only be drawn on the CPU
+        bool msaa = this.options.Msaa && !GlRenderer.SoftwareOnly();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(windowed.Width, windowed.Height, this.options.Title);
-        if (!Raylib.IsWindowReady() && this.options.Msaa)
+        if (!Raylib.IsWindowReady() && msaa)
         {
             // some drivers offer no multisampled surface: try once more without it
             Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(windowed.Width, windowed.Height, this.options.Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibBackend: could not open a window (is a display available?)");
+        Renderer = GlRenderer.Name();
+        if (msaa && GlRenderer.IsSoftware(Renderer))
+        {
+            // a CPU rasteriser spends most of a frame on the four samples: draw single-sampled
+            GlRenderer.Multisample(false);
+        }
+        else MultisampleOn = msaa;
+        Log.Info("RaylibBackend: renderer " + (Renderer ?? "unknown") + (MultisampleOn ? ", 4x anti-aliasing" : ", no anti-aliasing"));
 
         if (windowed.HasPosition) PlaceWindow(windowed.X, windowed.Y);
         Raylib.SetWindowMinSize(320, 200);

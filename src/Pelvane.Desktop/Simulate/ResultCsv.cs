@@ -13,9 +13,9 @@ internal static class ResultCsv
         "index,seed,level,time,court,team1,team1_index,team2,team2_index,score1,score2,periods,"
         + "fouls1,fouls2,ft_made1,ft_tried1,ft_made2,ft_tried2,threes1,threes2,dunks1,dunks2,"
         + "shots1,makes1,shots2,makes2,steals1,steals2,blocks1,blocks2,rebounds1,rebounds2,"
-        + "passes1,caught1,passes2,caught2,possession1,possession2,frames,wall_ms,finished,outcome,violations,violation_list";
+        + "passes1,caught1,passes2,caught2,possession1,possession2,frames,wall_ms,setup_ms,finished,outcome,violations,violation_list";
 
-    private const int Columns = 44;
+    private const int Columns = 45;
     private const int ListedViolations = 10;
 
     public static string Row(int index, MatchResult r)
@@ -40,6 +40,7 @@ internal static class ResultCsv
         Pair(x => x.Possession);
         f.Add(I(r.Frames));
         f.Add(((long)r.WallTime.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
+        f.Add(((long)r.SetupTime.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
         f.Add(r.Finished ? "1" : "0");
         f.Add(r.Outcome);
         f.Add(I(r.ViolationCount));
@@ -70,14 +71,14 @@ internal static class ResultCsv
         var n = new long[Columns];
         for (int i = 0; i < Columns; i++)
         {
-            if (i is 4 or 5 or 7 or 41 or 43) continue;
+            if (i is 4 or 5 or 7 or 42 or 44) continue;
             if (!long.TryParse(f[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i])) return false;
         }
         int N(int i) => (int)n[i];
         index = N(0);
         var court = f[4] == "graveyard" ? MatchCourt.Graveyard : MatchCourt.Arena;
         var violations = new List<InvariantViolation>();
-        foreach (var part in f[43].Split(" | ", StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in f[44].Split(" | ", StringSplitOptions.RemoveEmptyEntries))
         {
             var p = part.Split(';', 3);
             if (p.Length == 3 && int.TryParse(p[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
@@ -88,7 +89,7 @@ internal static class ResultCsv
         SideResult Side(int t, string name, int team) => new(name, team, N(9 + t), N(12 + t), N(14 + 2 * t), N(15 + 2 * t),
             N(18 + t), N(20 + t), N(22 + 2 * t), N(23 + 2 * t), N(26 + t), N(28 + t), N(30 + t), N(32 + 2 * t), N(33 + 2 * t), N(36 + t));
         result = new MatchResult(settings, N(2), Side(0, f[5], N(6)), Side(1, f[7], N(8)), N(11), N(38),
-            TimeSpan.FromMilliseconds(n[39]), f[40] == "1", f[41], violations, N(42));
+            TimeSpan.FromMilliseconds(n[39]), f[41] == "1", f[42], violations, N(43)) { SetupTime = TimeSpan.FromMilliseconds(n[40]) };
         return true;
     }
 

@@ -93,11 +93,8 @@ internal sealed class SimulateCommand
         return done.Count == count && done.TrueForAll(r => r.Clean) ? 0 : 1;
     }
 
-    private static int TeamCount()
-    {
-        using var host = HeadlessHost.Start(rethrow: false);
-        return PlayerProfile.Instance.teamDefinitions.Count;
-    }
+    // a simulated match's profile is always the built-in content: no engine needed to count its teams
+    private static int TeamCount() => Teams.Create().Count;
 
     private MatchResult PlayOne(MatchSettings s)
     {

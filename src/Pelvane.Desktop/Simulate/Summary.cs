@@ -9,9 +9,10 @@ internal static class Summary
     {
         int finished = 0, withViolations = 0, violations = 0, wins1 = 0, wins2 = 0;
         long frames = 0;
-        double wall = 0;
+        double wall = 0, setup = 0;
         foreach (var r in results)
         {
+            setup += r.SetupTime.TotalSeconds;
             if (r.Finished) finished++;
             if (r.ViolationCount > 0) withViolations++;
             violations += r.ViolationCount;
@@ -39,8 +40,10 @@ internal static class Summary
                     + "score " + Scores(at, 1) + " / " + Scores(at, 2) + ", FG " + FieldGoals(at, 1) + " / " + FieldGoals(at, 2));
             }
         double perMatch = results.Count > 0 ? wall / results.Count : 0;
-        double perFrame = frames > 0 ? wall / frames * 1e6 : 0;
-        w.WriteLine(F($"time: {elapsed.TotalSeconds:F1} s in all, {perMatch:F2} s per match, {perFrame:F0} us per frame ({frames} frames)"));
+        // set-up apart from play: the first match of a process pays for compiling and content, the rest hardly
+        double setupMs = results.Count > 0 ? setup / results.Count * 1e3 : 0;
+        double perFrame = frames > 1 ? (wall - setup) / (frames - results.Count) * 1e6 : 0;
+        w.WriteLine(F($"time: {elapsed.TotalSeconds:F1} s in all, {perMatch:F2} s per match, set-up {setupMs:F0} ms per match, play {perFrame:F0} us per frame ({frames} frames)"));
         w.Flush();
     }
 

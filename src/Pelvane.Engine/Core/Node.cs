@@ -266,8 +266,21 @@ public sealed class Node
     public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    /// <summary>Scale, then rotation, then translation: the product written out, bit for bit what the three
+    /// matrices multiplied give (adding 0 turns a -0 into the +0 the product's zero terms make) at a sixth of the work.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            float sx = localScale.X, sy = localScale.Y, sz = localScale.Z;
+            m.M11 = m.M11 * sx + 0f; m.M12 = m.M12 * sx + 0f; m.M13 = m.M13 * sx + 0f;
+            m.M21 = m.M21 * sy + 0f; m.M22 = m.M22 * sy + 0f; m.M23 = m.M23 * sy + 0f;
+            m.M31 = m.M31 * sz + 0f; m.M32 = m.M32 * sz + 0f; m.M33 = m.M33 * sz + 0f;
+            m.M41 = localPosition.X + 0f; m.M42 = localPosition.Y + 0f; m.M43 = localPosition.Z + 0f;
+            return m;
+        }
+    }
 
     public Vector3 Position
     {

@@ -244,6 +244,7 @@ public static class CourtTextures
     public static Texture ArenaFloor(Color home)
     {
         string key = "floor:" + home.ToColor32();
+        KeepOneFloor(key);
         return Cached(key, () =>
         {
             home.ToHsv(out float hue, out float sat, out _);
@@ -265,8 +266,8 @@ public static class CourtTextures
         var xs = ColumnXs();
         var lightX = new float[w];
         for (int x = 0; x < w; x++) lightX[x] = xs[x] * xs[x] / 400f;
-        var near = new bool[w];
-        for (int y = 0; y < h; y++)
+        // rows are independent: painted on all cores, each worker with its own scratch row
+        Parallel.For(0, h, () => new bool[w], (y, _, near) =>
         {
             float z = PixelZ(y);
             // planks 0.2 m wide along x, 2.4 m long, joints staggered per row
@@ -317,13 +318,30 @@ public static class CourtTextures
                 }
                 px[y * w + ix] = new Color32(ToByte(r), ToByte(g), ToByte(b), 255);
             }
-        }
+            return near;
+        }, _ => { });
         t.Apply();
         return t;
     }
 
     /// <summary>Night ground: dark earth and tufts of grass with scuffed chalk lines.</summary>
-    public static Texture GraveyardFloor() => Cached("floor:night", PaintGraveyard);
+    public static Texture GraveyardFloor()
+    {
+        KeepOneFloor("floor:night");
+        return Cached("floor:night", PaintGraveyard);
+    }
+
+    private static readonly List<string> staleFloors = new();
+
+    // A floor is 9 MB and a match shows one: the one asked for stays, the others are let go, so a run of
+    // matches in many home colours keeps a single floor.
+    private static void KeepOneFloor(string key)
+    {
+        staleFloors.Clear();
+        foreach (var k in cache.Keys)
+            if (k.StartsWith("floor:", StringComparison.Ordinal) && k != key) staleFloors.Add(k);
+        foreach (var k in staleFloors) cache.Remove(k);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture PaintGraveyard()
@@ -335,14 +353,11 @@ public static class CourtTextures
         var t = new Texture(w, h);
         var px = t.Pixels;
         var xs = ColumnXs();
-        var soil = new FbmRow(xs, 0.6f, 0f);
-        var tufts = new FbmRow(xs, 0.35f, 11f);
-        float[] n = new float[w], g = new float[w];
         var speckX = new int[w];
         for (int x = 0; x < w; x++) speckX[x] = (int)(xs[x] * 40f);
-        var near = new bool[w];
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, () => new GroundRow(xs), (y, _, row) =>
         {
+            var (soil, tufts, n, g, near) = (row.Soil, row.Tufts, row.N, row.G, row.Near);
             float z = PixelZ(y);
             soil.Fill(z * 0.6f, n);
             tufts.Fill(z * 0.35f - 4f, g);
@@ -371,10 +386,19 @@ public static class CourtTextures
                 }
                 px[y * w + ix] = new Color32(ToByte(r), ToByte(gg), ToByte(bb), 255);
             }
-        }
+            return row;
+        }, _ => { });
         t.Apply();
         t.Name = "Graveyard Floor";
         return t;
+    }
+
+    // One worker's scratch for the night ground: the noise rows keep per-row state of their own.
+    private sealed class GroundRow(float[] xs)
+    {
+        public readonly FbmRow Soil = new(xs, 0.6f, 0f), Tufts = new(xs, 0.35f, 11f);
+        public readonly float[] N = new float[xs.Length], G = new float[xs.Length];
+        public readonly bool[] Near = new bool[xs.Length];
     }
 
     public static Sprite FloorSprite(Texture t) =>

@@ -14,9 +14,23 @@ public static class HudGraphics
     private static readonly Color PadDark = new(0.16f, 0.2f, 0.25f, 1f);
     private static readonly Color PadKey = new(0.3f, 0.35f, 0.42f, 1f);
 
-    private static Sprite? padXbox, padXboxOne, padPs, padShield, padGeneric, pause, zoom, finger, medalGold, medalSilver, medalBronze;
-    private static Texture? cupGold, cupSilver, cupBronze;
-    private static Sound? cheer;
+    // thread-safe: the pictures may be painted ahead on worker threads (ContentWarmup)
+    private static readonly Lazy<Sprite>
+        padXbox = new(() => Pad("HudPadOffset", offset: true, sticks: true, wide: false, grips: 1f)),
+        padXboxOne = new(() => Pad("HudPadOffsetWide", offset: true, sticks: true, wide: true, grips: 0.85f)),
+        padPs = new(() => Pad("HudPadTwinLow", offset: false, sticks: true, wide: false, grips: 1.1f)),
+        padShield = new(() => Pad("HudPadSquare", offset: true, sticks: true, wide: true, grips: 0.6f)),
+        padGeneric = new(() => Pad("HudPadFlat", offset: false, sticks: false, wide: false, grips: 0.7f)),
+        pause = new(() => Icon("HudPauseIcon", p =>
+            MathF.Min(RoundRect(p, new Vector2(23f, 32f), new Vector2(5f, 16f), 2.5f), RoundRect(p, new Vector2(41f, 32f), new Vector2(5f, 16f), 2.5f)))),
+        zoom = new(() => Icon("HudZoomIcon", ZoomShape)),
+        medalGold = new(() => Medal("HudMedalGold", Gold, 1)),
+        medalSilver = new(() => Medal("HudMedalSilver", Silver, 2)),
+        medalBronze = new(() => Medal("HudMedalBronze", Bronze, 3));
+    private static readonly Lazy<Texture> cupGold = new(() => Cup("HudCupGold", Gold)), cupSilver = new(() => Cup("HudCupSilver", Silver)),
+        cupBronze = new(() => Cup("HudCupBronze", Bronze));
+    private static readonly Lazy<Sound> cheer = new(MakeCheer);
+    private static Sprite? finger;
 
     public static readonly Color Gold = new(0.98f, 0.78f, 0.25f);
     public static readonly Color Silver = new(0.8f, 0.84f, 0.88f);
@@ -25,15 +39,15 @@ public static class HudGraphics
     // ---- game pads ----
 
     /// <summary>Offset sticks: the left stick high, the cross low.</summary>
-    public static Sprite PadXbox => padXbox ??= Pad("HudPadOffset", offset: true, sticks: true, wide: false, grips: 1f);
+    public static Sprite PadXbox => padXbox.Value;
     /// <summary>Offset sticks on a wider, flatter body.</summary>
-    public static Sprite PadXboxOne => padXboxOne ??= Pad("HudPadOffsetWide", offset: true, sticks: true, wide: true, grips: 0.85f);
+    public static Sprite PadXboxOne => padXboxOne.Value;
     /// <summary>Both sticks low and side by side, the cross high.</summary>
-    public static Sprite PadPs => padPs ??= Pad("HudPadTwinLow", offset: false, sticks: true, wide: false, grips: 1.1f);
+    public static Sprite PadPs => padPs.Value;
     /// <summary>A squarer body with offset sticks.</summary>
-    public static Sprite PadShield => padShield ??= Pad("HudPadSquare", offset: true, sticks: true, wide: true, grips: 0.6f);
+    public static Sprite PadShield => padShield.Value;
     /// <summary>A flat pad: the cross and four buttons.</summary>
-    public static Sprite PadGeneric => padGeneric ??= Pad("HudPadFlat", offset: false, sticks: false, wide: false, grips: 0.7f);
+    public static Sprite PadGeneric => padGeneric.Value;
 
     private static Sprite Pad(string name, bool offset, bool sticks, bool wide, float grips)
     {
@@ -67,12 +81,8 @@ public static class HudGraphics
             }
             if (sticks)
             {
-                foreach (var s in new[] { stickL, stickR })
-                {
-                    float d = Vector2.Distance(p, s);
-                    col = Over(col, Fade(PadDark, Cover(13f - d)));
-                    col = Over(col, Fade(PadKey, Cover(9.5f - d)));
-                }
+                col = Stick(col, Vector2.Distance(p, stickL));
+                col = Stick(col, Vector2.Distance(p, stickR));
             }
             // the two small middle buttons
             col = Over(col, Fade(PadKey, Cover(-Capsule(p, new Vector2(c.X - 14f, 84f), new Vector2(c.X - 8f, 84f), 3f))));
@@ -83,19 +93,26 @@ public static class HudGraphics
         return Sprite.Whole(t);
     }
 
+    private static Color Stick(Color col, float d)
+    {
+        col = Over(col, Fade(PadDark, Cover(13f - d)));
+        return Over(col, Fade(PadKey, Cover(9.5f - d)));
+    }
+
     // ---- icons ----
 
-    public static Sprite PauseIcon => pause ??= Icon("HudPauseIcon", p =>
-        MathF.Min(RoundRect(p, new Vector2(23f, 32f), new Vector2(5f, 16f), 2.5f), RoundRect(p, new Vector2(41f, 32f), new Vector2(5f, 16f), 2.5f)));
+    public static Sprite PauseIcon => pause.Value;
 
-    public static Sprite ZoomIcon => zoom ??= Icon("HudZoomIcon", p =>
+    public static Sprite ZoomIcon => zoom.Value;
+
+    private static float ZoomShape(Vector2 p)
     {
         var c = new Vector2(28f, 36f);
         float ring = MathF.Abs(Vector2.Distance(p, c) - 13f) - 3.5f;
         float handle = Capsule(p, new Vector2(38f, 26f), new Vector2(49f, 15f), 4.5f);
         float plusH = RoundRect(p, c, new Vector2(7f, 2f), 1f), plusV = RoundRect(p, c, new Vector2(2f, 7f), 1f);
         return MathF.Min(MathF.Min(ring, handle), MathF.Min(plusH, plusV));
-    });
+    }
 
     /// <summary>A hand pointing right, for the finger that shows where to press.</summary>
     public static Sprite FingerIcon => finger ??= Icon("HudFingerIcon", p =>
@@ -118,13 +135,13 @@ public static class HudGraphics
 
     // ---- cups and medals ----
 
-    public static Texture CupGold => cupGold ??= Cup("HudCupGold", Gold);
-    public static Texture CupSilver => cupSilver ??= Cup("HudCupSilver", Silver);
-    public static Texture CupBronze => cupBronze ??= Cup("HudCupBronze", Bronze);
+    public static Texture CupGold => cupGold.Value;
+    public static Texture CupSilver => cupSilver.Value;
+    public static Texture CupBronze => cupBronze.Value;
 
-    public static Sprite MedalGold => medalGold ??= Medal("HudMedalGold", Gold, 1);
-    public static Sprite MedalSilver => medalSilver ??= Medal("HudMedalSilver", Silver, 2);
-    public static Sprite MedalBronze => medalBronze ??= Medal("HudMedalBronze", Bronze, 3);
+    public static Sprite MedalGold => medalGold.Value;
+    public static Sprite MedalSilver => medalSilver.Value;
+    public static Sprite MedalBronze => medalBronze.Value;
 
     private static Texture Cup(string name, Color metal)
     {
@@ -189,7 +206,7 @@ public static class HudGraphics
     // ---- the cheer ----
 
     /// <summary>A crowd's cheer: a swelling roar of filtered noise with scattered claps.</summary>
-    public static Sound Cheer => cheer ??= MakeCheer();
+    public static Sound Cheer => cheer.Value;
 
     private static Sound MakeCheer()
     {
@@ -214,9 +231,11 @@ public static class HudGraphics
 
     private static void Paint(Texture t, Func<Vector2, Color> shade)
     {
+        var px = t.Pixels;
+        int w = t.Width;
         for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                t.SetPixel(x, y, shade(new Vector2(x + 0.5f, y + 0.5f)));
+            for (int x = 0; x < w; x++)
+                px[y * w + x] = shade(new Vector2(x + 0.5f, y + 0.5f)).ToColor32();
     }
 
     /// <summary>Signed distance to a rounded rectangle (half size <paramref name="half"/>).</summary>

@@ -46,18 +46,29 @@ public static class MatchScene
         var hud = hudNode.Add<Hud>();
         hudNode.Add<Joypad>();
         HudScene.Build(hud);
-        World.Create("Recorder").Add<Recorder>();
+        var recorder = World.Create("Recorder").Add<Recorder>();
         World.Create("ReplayViewer").Add<ReplayViewer>();
 
         Cameras(game);
         var ball = Ball(game);
         Figure(game, ball);
         Walls();
+        recorder.Prepare(ReplayClips(ball));
 
         var locations = World.Create("Locations");
         var home = HomeColor();
         CourtArena.Build(locations, home, game);
         CourtGraveyard.Build(locations);
+    }
+
+    // every clip the match hands to the replay: the controller's and the ball's one-shots and the music
+    private static IEnumerable<Sound> ReplayClips(Ball ball)
+    {
+        foreach (var s in SoundsCrowd.All()) yield return s;
+        foreach (var s in new[] { ball.audioClipBallBounce, ball.audioClipBallBounceGraveyard, ball.audioClipBallBoard, ball.audioClipBallRing, ball.audioClipBallNet, ball.audioClipBallStop })
+            if (s != null) yield return s;
+        yield return FigureSounds.Pain;
+        yield return FigureSounds.PainGirl;
     }
 
     private static Speaker Source(string name, Node parent, bool loop)

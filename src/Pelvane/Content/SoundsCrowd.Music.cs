@@ -8,19 +8,20 @@ public static partial class SoundsCrowd
     public const float DanceBpm = 128f;
     public const int DanceBars = 16;
 
-    private static Sound? dance, slomo, murmur;
+    private static readonly Lazy<Sound> dance = new(() => Synth.ToSound("DanceLoop", MakeDance())), slomo = new(MakeSlomo),
+        murmur = new(() => Synth.ToSound("ArenaMurmur", MakeMurmur()));
 
     /// <summary>
     /// The intro and break music: sixteen bars of four-on-the-floor in A minor (30 s at 128 bpm).
     /// Every note ends inside the loop, so it repeats without a seam.
     /// </summary>
-    public static Sound DanceLoop => dance ??= Synth.ToSound("DanceLoop", MakeDance());
+    public static Sound DanceLoop => dance.Value;
 
     /// <summary>Slow motion: a falling whoosh over a low drone.</summary>
-    public static Sound Slomo => slomo ??= MakeSlomo();
+    public static Sound Slomo => slomo.Value;
 
     /// <summary>The arena's bed: a ten-second loop of far voices and room noise.</summary>
-    public static Sound ArenaMurmur => murmur ??= Synth.ToSound("ArenaMurmur", MakeMurmur());
+    public static Sound ArenaMurmur => murmur.Value;
 
     // ---- the dance loop ----
 

@@ -7,36 +7,40 @@ public static partial class SoundsCrowd
 {
     public const float CheerPeak = 0.7f, CrowdPeak = 0.55f, FewPeak = 0.45f, OverlayPeak = 0.5f;
 
-    private static Sound? excite, few, goal, auuu, drums, cheer;
-    private static Sound[]? overlays, night;
+    private static readonly Lazy<Sound> excite = new(MakeExcite), few = new(MakeFew), goal = new(MakeGoal),
+        auuu = new(MakeAuuu), drums = new(MakeDrums), cheer = new(MakeCheerleaders);
+    private static readonly Lazy<Sound[]> overlays = new(() => new[] { MakeClapRhythm(), MakeDefense(), MakeAirHorn(), MakeChant() });
+    private static readonly Lazy<Sound[]> night = new(() => new[] { MakeOwl(), MakeWolf(), MakeCrow(), MakeWind() });
 
     /// <summary>The crowd rising to a shot: a pink-noise swell with shouts on top.</summary>
-    public static Sound CrowdExcite => excite ??= MakeExcite();
+    public static Sound CrowdExcite => excite.Value;
 
     /// <summary>A handful of fans: sparse claps and a few voices (the night court's only audience).</summary>
-    public static Sound CrowdFew => few ??= MakeFew();
+    public static Sound CrowdFew => few.Value;
 
     /// <summary>The big cheer of a score: roar, a storm of claps and finger whistles.</summary>
-    public static Sound CrowdGoal => goal ??= MakeGoal();
+    public static Sound CrowdGoal => goal.Value;
 
     /// <summary>The disappointed "ooh" of a shot off the ring: the vowel and the voices sink together.</summary>
-    public static Sound CrowdAuuu => auuu ??= MakeAuuu();
+    public static Sound CrowdAuuu => auuu.Value;
 
     /// <summary>A fan drum in the stands: boom boom, boom-boom-boom.</summary>
-    public static Sound CrowdDrums => drums ??= MakeDrums();
+    public static Sound CrowdDrums => drums.Value;
 
     /// <summary>Random calls from the stands during play.</summary>
-    public static Sound[] CrowdOverlays => overlays ??= new[] { MakeClapRhythm(), MakeDefense(), MakeAirHorn(), MakeChant() };
+    public static Sound[] CrowdOverlays => overlays.Value;
 
     /// <summary>The night court's calls: owl, wolf, crow, wind.</summary>
-    public static Sound[] GraveyardOverlays => night ??= new[] { MakeOwl(), MakeWolf(), MakeCrow(), MakeWind() };
+    public static Sound[] GraveyardOverlays => night.Value;
 
     /// <summary>The cheerleaders' chant: a group of high voices and claps in time.</summary>
-    public static Sound Cheerleaders => cheer ??= MakeCheerleaders();
+    public static Sound Cheerleaders => cheer.Value;
 
     // ---- crowd reactions ----
 
     private static readonly Dictionary<Vowel, float[]> roars = new();
+    // each take keeps its own noise seed, so a clip is the same whichever clip is made first
+    private static readonly Vowel[] roarVowels = { A, O };
     private const float RoarTake = 4f;
 
     /// <summary>
@@ -45,13 +49,18 @@ public static partial class SoundsCrowd
     /// </summary>
     private static float[] Roar(float seconds, int seed, Vowel vowel)
     {
-        if (!roars.TryGetValue(vowel, out var take))
+        float[]? take;
+        lock (roars)
         {
-            var noise = Pink(Synth.Buffer(RoarTake), 1f, 480 + roars.Count);
-            take = Formants(noise, vowel, vowel, 1.05f, 0.18f);
-            Synth.Mix(take, Synth.LowPass(noise, 420f), 0.35f);
-            Synth.HighPass(take, 90f);
-            roars[vowel] = take;
+            if (!roars.TryGetValue(vowel, out take))
+            {
+                int k = Array.IndexOf(roarVowels, vowel);
+                var noise = Pink(Synth.Buffer(RoarTake), 1f, 480 + (k >= 0 ? k : roarVowels.Length + roars.Count));
+                take = Formants(noise, vowel, vowel, 1.05f, 0.18f);
+                Synth.Mix(take, Synth.LowPass(noise, 420f), 0.35f);
+                Synth.HighPass(take, 90f);
+                roars[vowel] = take;
+            }
         }
         var b = Synth.Buffer(seconds);
         int start = new Dice(seed).Int(Math.Max(1, take.Length - b.Length));

@@ -13,42 +13,46 @@ public static partial class SoundsCrowd
 {
     public const float WhistlePeak = 0.42f, HornPeak = 0.38f, MusicPeak = 0.9f, MurmurPeak = 0.44f;
 
-    private static Sound[]? whistles, shoes, bones;
-    private static Sound? whistleEnd, horn;
-
-    /// <summary>
-    /// Pea whistles. 0 is the plain blast for jump balls and outs; the referee picks interventions from
-    /// the ones between (never the last), so there are four.
-    /// </summary>
-    public static Sound[] Whistles => whistles ??= new[]
+    // thread-safe: the clips may be made ahead on worker threads (ContentWarmup)
+    private static readonly Lazy<Sound[]> whistles = new(() => new[]
     {
         Whistle("Whistle0", 3050f, 101, (0f, 0.42f)),
         Whistle("Whistle1", 3180f, 102, (0f, 0.26f)),
         Whistle("Whistle2", 2960f, 103, (0f, 0.62f)),
         Whistle("Whistle3", 3120f, 104, (0f, 0.28f), (0.4f, 0.36f)),
-    };
-
-    /// <summary>The end of the game: three blasts, the last one long.</summary>
-    public static Sound WhistleEnd => whistleEnd ??= Whistle("WhistleEnd", 3080f, 105, (0f, 0.3f), (0.42f, 0.3f), (0.84f, 0.62f));
-
-    /// <summary>The period horn: two detuned saws a major third apart.</summary>
-    public static Sound Horn => horn ??= MakeHorn();
-
-    /// <summary>Rubber on maple: short FM chirps between 1.5 and 3 kHz.</summary>
-    public static Sound[] Shoes => shoes ??= new[]
+    });
+    private static readonly Lazy<Sound> whistleEnd = new(() => Whistle("WhistleEnd", 3080f, 105, (0f, 0.3f), (0.42f, 0.3f), (0.84f, 0.62f)));
+    private static readonly Lazy<Sound> horn = new(MakeHorn);
+    private static readonly Lazy<Sound[]> shoes = new(() => new[]
     {
         Squeak("Shoe0", 1500f, 2900f, 190f, 201),
         Squeak("Shoe1", 2200f, 3000f, 240f, 202),
         Squeak("Shoe2", 2800f, 1700f, 160f, 203),
-    };
-
-    /// <summary>Skeleton feet: dry double clacks of bone.</summary>
-    public static Sound[] ShoesSkeleton => bones ??= new[]
+    });
+    private static readonly Lazy<Sound[]> bones = new(() => new[]
     {
         Clack("ShoeBone0", 2300f, 1150f, 0.034f, 301),
         Clack("ShoeBone1", 2700f, 1400f, 0.026f, 302),
         Clack("ShoeBone2", 1900f, 950f, 0.042f, 303),
-    };
+    });
+
+    /// <summary>
+    /// Pea whistles. 0 is the plain blast for jump balls and outs; the referee picks interventions from
+    /// the ones between (never the last), so there are four.
+    /// </summary>
+    public static Sound[] Whistles => whistles.Value;
+
+    /// <summary>The end of the game: three blasts, the last one long.</summary>
+    public static Sound WhistleEnd => whistleEnd.Value;
+
+    /// <summary>The period horn: two detuned saws a major third apart.</summary>
+    public static Sound Horn => horn.Value;
+
+    /// <summary>Rubber on maple: short FM chirps between 1.5 and 3 kHz.</summary>
+    public static Sound[] Shoes => shoes.Value;
+
+    /// <summary>Skeleton feet: dry double clacks of bone.</summary>
+    public static Sound[] ShoesSkeleton => bones.Value;
 
     /// <summary>Every clip, for the scene and for checks.</summary>
     public static IEnumerable<Sound> All()

@@ -36,6 +36,9 @@ public sealed record MatchResult(
     MatchSettings Settings, int Level, SideResult Team1, SideResult Team2, int Periods, int Frames, TimeSpan WallTime,
     bool Finished, string Outcome, IReadOnlyList<InvariantViolation> Violations, int ViolationCount)
 {
+    /// <summary>Of <see cref="WallTime"/>, the part before play: the engine, the scene and the match's first frame.</summary>
+    public TimeSpan SetupTime { get; init; }
+
     /// <summary>1 or 2 for a finished match, 0 otherwise.</summary>
     public int Winner => !Finished ? 0 : Team1.Score > Team2.Score ? 1 : Team2.Score > Team1.Score ? 2 : 0;
     public bool Clean => Finished && ViolationCount == 0;
@@ -71,6 +74,7 @@ public sealed class MatchSimulation : IDisposable
     public int Frame { get; private set; }
     public bool Ended { get; private set; }
     public MatchInvariants Invariants => invariants;
+    public TimeSpan SetupTime { get; }
 
     public MatchSimulation(MatchSettings settings)
     {
@@ -109,6 +113,7 @@ public sealed class MatchSimulation : IDisposable
         wall.Stop();
         // the match sets itself up on its first frame
         Step();
+        SetupTime = wall.Elapsed;
     }
 
     /// <summary>Real frames a match of the chosen length takes: intro, play with its restarts, three breaks.</summary>
@@ -217,7 +222,7 @@ public sealed class MatchSimulation : IDisposable
         bool finished = g.endMatch >= 3 || (g.endMatch >= 2 && g.won != Game.Team.NotSet);
         string outcome = finished ? "finished" : stopReason ?? "still running";
         return new MatchResult(Settings, g.pp?.level ?? Settings.Level, Side(1), Side(2), g.period, Frame, wall.Elapsed,
-            finished, outcome, invariants.Violations.ToArray(), invariants.Count);
+            finished, outcome, invariants.Violations.ToArray(), invariants.Count) { SetupTime = SetupTime };
     }
 
     private SideResult Side(int t)

@@ -78,19 +78,26 @@ public sealed partial class Recorder : Script
     public void RecordAudioClip(Sound? audioClip, float volume)
     {
         if (volume == 0f || audioClip == null) return;
-        Speaker? source = null;
-        for (int i = 0; i < audioSources.Count; i++)
-            if (ReferenceEquals(audioSources[i].Clip, audioClip)) { source = audioSources[i]; break; }
-        if (source == null)
-        {
-            source = Node.Add<Speaker>();
-            source.Clip = audioClip;
-            source.PlayOnStart = false;
-            source.Loop = false;
-            audioSources.Add(source);
-        }
-        audio[writePos] = source;
+        audio[writePos] = SourceFor(audioClip);
         audioVolume[writePos] = volume;
+    }
+
+    /// <summary>Makes the replay's sources for clips the match will play, so the first time each sounds in play allocates nothing.</summary>
+    public void Prepare(IEnumerable<Sound> clips)
+    {
+        foreach (var clip in clips) SourceFor(clip);
+    }
+
+    private Speaker SourceFor(Sound clip)
+    {
+        for (int i = 0; i < audioSources.Count; i++)
+            if (ReferenceEquals(audioSources[i].Clip, clip)) return audioSources[i];
+        var source = Node.Add<Speaker>();
+        source.Clip = clip;
+        source.PlayOnStart = false;
+        source.Loop = false;
+        audioSources.Add(source);
+        return source;
     }
 
     public int RecordSize() => wrapped ? size : Math.Max(writePos - 1, 0);

@@ -8,7 +8,8 @@ public class ResultCsvTests
         new MatchSettings(4, 31, 1, 3, -17, MatchCourt.Graveyard), 1,
         new SideResult(name1, 4, 61, 3, 5, 8, 7, 2, 44, 23, 6, 1, 12, 80, 71, 53),
         new SideResult("Fennoria", 31, 58, 4, 2, 4, 3, 5, 47, 21, 9, 2, 15, 76, 60, 47),
-        5, 31234, TimeSpan.FromMilliseconds(2411), outcome == "finished", outcome, violations, violations.Length + 2);
+        5, 31234, TimeSpan.FromMilliseconds(2411), outcome == "finished", outcome, violations, violations.Length + 2)
+    { SetupTime = TimeSpan.FromMilliseconds(388) };
 
     [Fact]
     public void A_row_reads_back_as_the_match_it_was_written_from()
@@ -30,8 +31,8 @@ public class ResultCsvTests
             Assert.Equal(r.Settings, back.Settings);
             Assert.Equal(r.Team1, back.Team1);
             Assert.Equal(r.Team2, back.Team2);
-            Assert.Equal((r.Level, r.Periods, r.Frames, r.WallTime, r.Finished, r.Outcome, r.ViolationCount),
-                (back.Level, back.Periods, back.Frames, back.WallTime, back.Finished, back.Outcome, back.ViolationCount));
+            Assert.Equal((r.Level, r.Periods, r.Frames, r.WallTime, r.SetupTime, r.Finished, r.Outcome, r.ViolationCount),
+                (back.Level, back.Periods, back.Frames, back.WallTime, back.SetupTime, back.Finished, back.Outcome, back.ViolationCount));
             Assert.Equal(r.Violations.Count, back.Violations.Count);
             Assert.Equal(row, ResultCsv.Row(12, back));
         }

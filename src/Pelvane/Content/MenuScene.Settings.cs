@@ -100,6 +100,9 @@ public static partial class MenuScene
         var keysText = MenuWidgets.Label(controls.Node, "Keys", "Run: A D W S or arrows\nPass: Ctrl or ,     Shoot: Alt or . (hold it)\nPause: Esc or P",
             14f, MenuStyle.TextWhite, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(390f, 62f));
         keysText.Wrap = true;
+        keysText.Node.Add<ControlsText>().make = () =>
+            "Run: " + ControlHints.MoveKeys() + "\nPass: " + ControlHints.Keys("Pass") + "     Shoot: " + ControlHints.Keys("Shoot")
+            + " (hold it)\nPause: Esc or " + ControlHints.Keys("Pause");
         menu.panelControls = controls.Node;
 
         var next = MenuWidgets.IconButton(s, "ButtonNext", MenuIcon.Play, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(280f, 66f), MenuStyle.ButtonKind.Primary);

@@ -20,6 +20,7 @@ public static partial class MenuScene
         Scenes.Register(Name + ".Settings", s => BuildOpenOn(s, p => p.Settings, "GameModeQuickGame"));
         Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
+        Scenes.Register(Name + ".Controls", s => BuildOpenOn(s, p => p.Controls, "GameModeQuickGame"));
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
     }
 
@@ -46,6 +47,7 @@ public static partial class MenuScene
         public MenuGameSettings Settings = null!;
         public MenuSelectSide SelectSide = null!;
         public MenuOptions Options = null!;
+        public MenuControls Controls = null!;
         public MenuLeaderboards Leaderboards = null!;
         public Dialog DialogTemplate = null!;
         public Background Background = null!;
@@ -78,6 +80,7 @@ public static partial class MenuScene
         p.Settings = MenuStyle.Menu<MenuGameSettings>(canvas.Node, "MenuGameSettings");
         p.SelectSide = MenuStyle.Menu<MenuSelectSide>(canvas.Node, "MenuSelectSide");
         p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
+        p.Controls = MenuStyle.Menu<MenuControls>(canvas.Node, "MenuControls");
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
 
         BuildMain(p);
@@ -86,6 +89,7 @@ public static partial class MenuScene
         BuildSettings(p);
         BuildSelectSide(p);
         BuildOptions(p);
+        BuildControls(p);
         BuildLeaderboards(p);
 
         p.Manager.canvasLoading = BuildLoadingCanvas();

@@ -121,10 +121,14 @@ public class PlayerControllerSelect : Script
                 cancel = Keys.Down(Key.Escape) || Keys.Down(Key.Backspace);
                 break;
             case InputDevice.KeyboardSecond:
-                axis = (Keys.Held(Key.L) ? 1f : 0f) - (Keys.Held(Key.J) ? 1f : 0f);
-                submit = Keys.Down(Key.N);
-                cancel = Keys.Down(Key.M);
+            {
+                // the second key set as the player bound it
+                var c = ControlSettings.Current;
+                axis = (Keys.Held(c.KeyOf(MoveRight, ControlDevice.Keys2)) ? 1f : 0f) - (Keys.Held(c.KeyOf(MoveLeft, ControlDevice.Keys2)) ? 1f : 0f);
+                submit = Keys.Down(c.KeyOf(PassRow, ControlDevice.Keys2));
+                cancel = Keys.Down(c.KeyOf(ShootRow, ControlDevice.Keys2));
                 break;
+            }
             default:
                 if (Players.Pad(device - InputDevice.Pad0) is not { } pad) return;
                 axis = pad.Axis(PadAxis.LeftX);
@@ -138,6 +142,8 @@ public class PlayerControllerSelect : Script
     }
 
     [NotCloned] private bool southWas = true, eastWas = true;
+    private static readonly int MoveLeft = ControlSettings.RowOf("Move Horizontal", -1), MoveRight = ControlSettings.RowOf("Move Horizontal", 1);
+    private static readonly int PassRow = ControlSettings.RowOf("Pass", 0), ShootRow = ControlSettings.RowOf("Shoot", 0);
 
     // a button held when the menu opened counts only once it is let go and pressed again
     private static bool PadDown(PadState pad, PadButton b, ref bool was)

@@ -141,11 +141,11 @@ public static partial class MenuScene
         {
             InputDevice.Keyboard => "Keyboard",
             InputDevice.KeyboardSecond => "Keys I J K L",
-            _ => "Pad " + (device - InputDevice.Pad0 + 1),
+            _ => "PAD " + (device - InputDevice.Pad0 + 1),
         };
         var icon = device >= InputDevice.Pad0 ? MenuIcon.Controller : MenuIcon.Keyboard;
         MenuWidgets.Image(row.Node, "DeviceIcon", MenuArt.ModeIcon(icon), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(30f, 30f));
-        select.labelName = MenuWidgets.Label(row.Node, "Name", name, 15f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(150f, 30f), TextAlign.MiddleLeft);
+        select.labelName = MenuWidgets.Label(row.Node, "Name", name, 13f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(146f, 0f), new Vector2(200f, 30f), TextAlign.MiddleLeft);
         var colour = RowColours[index % RowColours.Length];
         select.imageLeft = MenuWidgets.Image(row.Node, "Left", MenuArt.ModeIcon(icon), Centre, new Vector2(colLeft, 0f), new Vector2(34f, 34f), colour);
         select.imageCenter = MenuWidgets.Image(row.Node, "Center", MenuArt.ModeIcon(icon), Centre, new Vector2(0f, 0f), new Vector2(34f, 34f), colour);

@@ -163,9 +163,36 @@ public sealed partial class GameEngineInput
         else
         {
             seating = new InputDevice[Math.Min(devices.Count, Players.MaxPlayers)];
-            for (int i = 0; i < seating.Length; i++) seating[i] = devices[i];
+            for (int i = 0; i < seating.Length; i++)
+            {
+                seating[i] = devices[i];
+                seatedPadNames[i] = devices[i] >= InputDevice.Pad0 ? Players.Pad(devices[i] - InputDevice.Pad0)?.Name : null;
+            }
         }
         if (IsAwake && Instance.initialized) Instance.InitializePlayers();
+    }
+}
+
+public sealed partial class GameEngineInput
+{
+    private static readonly string?[] seatedPadNames = new string?[Players.MaxPlayers];
+
+    /// <summary>
+    /// A pad that comes back in another slot than it left (the window library gives the first free one)
+    /// seats the human who had a pad of that name again; in its own slot it needs nothing.
+    /// </summary>
+    internal static void FollowReplugged(Controller c)
+    {
+        if (seating == null) return;
+        for (int i = 0; i < seating.Length; i++)
+            if (seating[i] == InputDevice.Pad0 + c.Id) { seatedPadNames[i] = c.Name; return; }
+        for (int i = 0; i < seating.Length; i++)
+        {
+            var d = seating[i];
+            if (d < InputDevice.Pad0 || Players.IsConnected(d - InputDevice.Pad0) || seatedPadNames[i] != c.Name) continue;
+            seating[i] = InputDevice.Pad0 + c.Id;
+            return;
+        }
     }
 }
 

@@ -160,6 +160,7 @@ public class PlayerControllerSelect : Script
         if (imageCenter != null) imageCenter.Enabled = false;
         if (imageRight != null) imageRight.Enabled = false;
         bool present = IsConnected;
+        UpdatePadName();
         if (labelState != null)
             labelState.Text = !present ? "" : !joined ? JoinHint() : didConfirm ? "READY" : team == Game.Team.NotSet ? "WATCHING" : "PLAYING";
         if (labelState != null) labelState.Color = didConfirm ? MenuStyle.Good : MenuStyle.TextGrey;
@@ -176,10 +177,38 @@ public class PlayerControllerSelect : Script
         image.Color = image.Color with { A = didConfirm ? 1f : 0.5f };
     }
 
-    private string JoinHint() => device switch
+    [NotCloned] private ActionMap? textsFor;
+    [NotCloned] private string? joinHint, padName;
+
+    // made again only when the controls or the pad in the slot change: the row is drawn every frame
+    private string JoinHint()
     {
-        InputDevice.Keyboard => "PRESS ENTER",
-        InputDevice.KeyboardSecond => "PRESS N",
-        _ => "PRESS A",
-    };
+        var map = GameEngineInput.CurrentMap;
+        if (joinHint == null || !ReferenceEquals(map, textsFor))
+        {
+            textsFor = map;
+            joinHint = "PRESS " + device switch
+            {
+                InputDevice.Keyboard => ControlHints.Keys("UISubmit"),
+                InputDevice.KeyboardSecond => ControlHints.SecondKey("Pass"),
+                _ => ControlHints.Buttons("UISubmit"),
+            };
+            if (device == InputDevice.KeyboardSecond && labelName != null)
+                labelName.Text = "Keys " + ControlHints.SecondKey("Move Vertical", 1) + " " + ControlHints.SecondKey("Move Horizontal", -1)
+                    + " " + ControlHints.SecondKey("Move Vertical", -1) + " " + ControlHints.SecondKey("Move Horizontal", 1);
+        }
+        return joinHint;
+    }
+
+    /// <summary>"PAD 2" and the name of the pad in that slot, so two pads of one make are told apart by their number.</summary>
+    private void UpdatePadName()
+    {
+        if (device < InputDevice.Pad0 || labelName == null) return;
+        int slot = device - InputDevice.Pad0;
+        var name = Players.Pad(slot)?.Name ?? "";
+        if (padName != null && padName == name) return;
+        padName = name;
+        var shown = name.Length > 18 ? name[..16] + ".." : name;
+        labelName.Text = shown.Length == 0 ? "PAD " + (slot + 1) : "PAD " + (slot + 1) + "  " + shown;
+    }
 }

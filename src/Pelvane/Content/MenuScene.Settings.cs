@@ -114,6 +114,7 @@ public static partial class MenuScene
 
         var loading = MenuWidgets.Label(root, "PanelLoading", "Loading...", 20f, MenuStyle.TextGrey, Centre, new Vector2(0f, -280f), new Vector2(300f, 30f));
         menu.panelLoading = loading.Node.Parent;
+        menu.labelKitNote = MenuWidgets.Label(root, "KitNote", "", 14f, MenuStyle.Accent, Centre, new Vector2(0f, -272f), new Vector2(1000f, 22f));
     }
 
     /// <summary>One side's column: the team's logo and name, its figure, and the kit arrows.</summary>

@@ -136,11 +136,18 @@ public sealed class ControlSettings
         get
         {
             if (currentGeneration != World.Generation) { currentGeneration = World.Generation; current = null; }
-            return current ??= Load(FilePath);
+            if (current == null) { current = Load(FilePath); current.ApplyComfort(); }
+            return current;
         }
     }
 
     public static string FilePath => Path.Combine(App.DataPath, FileName);
+
+    /// <summary>The interface's text scale; the motion options are read where the motion happens.</summary>
+    public void ApplyComfort() => UiText.Scale = UiScalePercent / 100f;
+
+    /// <summary>Reduced motion: how much of the camera shake is left.</summary>
+    public static float ShakeFactor => Current.ReducedMotion ? 0.2f : 1f;
 
     /// <summary>Forgets the settings in memory (tests; a new data folder).</summary>
     public static void Forget() => current = null;
@@ -151,6 +158,7 @@ public sealed class ControlSettings
         var s = Current;
         s.Touch();
         s.Save(FilePath);
+        s.ApplyComfort();
         GameEngineInput.ApplyControls();
     }
 

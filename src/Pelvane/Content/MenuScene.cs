@@ -21,6 +21,7 @@ public static partial class MenuScene
         Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
         Scenes.Register(Name + ".Controls", s => BuildOpenOn(s, p => p.Controls, "GameModeQuickGame"));
+        RegisterSafeKits();
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
     }
 

@@ -94,7 +94,7 @@ public static partial class MenuScene
         MenuWidgets.Header(menu, "Choose your side", menu.OnBackClicked, null, null, backKey: false);
         var hints = MenuWidgets.Hints(root, "Left / right: choose a side     Enter, A or N: ready     Esc, B or M: undo, back");
         hints.Node.Add<ControlsText>().make = () =>
-            "Left / right: choose a side     " + ControlHints.Keys("UISubmit") + ", " + ControlHints.Buttons("UISubmit") + " or " + ControlHints.SecondKey("Pass")
+            "Left / right: choose a side     " + ControlHints.Key("UISubmit") + ", " + ControlHints.Buttons("UISubmit") + " or " + ControlHints.SecondKey("Pass")
             + ": ready     Esc, " + ControlHints.Buttons("UICancel") + " or " + ControlHints.SecondKey("Shoot") + ": undo, back";
 
         var panel = MenuWidgets.Card(root, "Panel", Centre, new Vector2(0f, -26f), new Vector2(1000f, 500f));

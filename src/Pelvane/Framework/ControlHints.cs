@@ -23,6 +23,13 @@ public static class ControlHints
     /// <summary>The first key set's keys of a button action: "CTRL or ,".</summary>
     public static string Keys(string action) => Cached("k:" + action, m => Join(KeyNames(m, action, GameEngineInput.MainLayout, 0)));
 
+    /// <summary>The first key set's first key of a button action: "ENTER".</summary>
+    public static string Key(string action) => Cached("1:" + action, m =>
+    {
+        var n = KeyNames(m, action, GameEngineInput.MainLayout, 0);
+        return n.Count > 0 ? n[0] : "—";
+    });
+
     /// <summary>The second key set's key of an action (side −1/+1 of an axis).</summary>
     public static string SecondKey(string action, int side = 0) =>
         Cached("s:" + action + side, m => Join(KeyNames(m, action, GameEngineInput.SecondLayout, side)));
@@ -51,8 +58,8 @@ public static class ControlHints
     private static bool HasArrows(ActionMap m)
     {
         bool h = false, v = false;
-        foreach (var b in m.BindingsOf("Move Horizontal")) h |= b.Source == BindingSource.KeyPair && b.NegativeKey == Key.Left && b.PositiveKey == Key.Right && b.Layout == "Keyboard/Main";
-        foreach (var b in m.BindingsOf("Move Vertical")) v |= b.Source == BindingSource.KeyPair && b.NegativeKey == Key.Down && b.PositiveKey == Key.Up && b.Layout == "Keyboard/Main";
+        foreach (var b in m.BindingsOf("Move Horizontal")) h |= b.Source == BindingSource.KeyPair && b.NegativeKey == Engine.Key.Left && b.PositiveKey == Engine.Key.Right && b.Layout == "Keyboard/Main";
+        foreach (var b in m.BindingsOf("Move Vertical")) v |= b.Source == BindingSource.KeyPair && b.NegativeKey == Engine.Key.Down && b.PositiveKey == Engine.Key.Up && b.Layout == "Keyboard/Main";
         return h && v;
     }
 
@@ -70,7 +77,7 @@ public static class ControlHints
         {
             if (!b.UsesKeyboard || b.Layout != tag) continue;
             var k = b.Source == BindingSource.KeyPair ? (side < 0 ? b.NegativeKey : b.PositiveKey) : b.PositiveKey;
-            if (k == Key.None) continue;
+            if (k == Engine.Key.None) continue;
             var name = ControlSettings.KeyName(k);
             if (!list.Contains(name)) list.Add(name);
         }

@@ -266,6 +266,7 @@ public sealed class ControlSettings
         Key.LeftAlt or Key.RightAlt => "ALT",
         Key.LeftShift or Key.RightShift => "SHIFT",
         Key.LeftSuper or Key.RightSuper => "SUPER",
+        Key.KeypadEnter => "ENTER",
         Key.Comma => ",",
         Key.Period => ".",
         Key.Minus => "-",

@@ -116,10 +116,15 @@ public class PlayerControllerSelect : Script
         switch (device)
         {
             case InputDevice.Keyboard:
-                axis = (Keys.Held(Key.Right) || Keys.Held(Key.D) ? 1f : 0f) - (Keys.Held(Key.Left) || Keys.Held(Key.A) ? 1f : 0f);
-                submit = Keys.Down(Key.Enter) || Keys.Down(Key.KeypadEnter) || Keys.Down(Key.Space);
-                cancel = Keys.Down(Key.Escape) || Keys.Down(Key.Backspace);
+            {
+                // the arrows and the menu keys as they come by default, and the first key set as bound
+                var c = ControlSettings.Current;
+                axis = (Keys.Held(Key.Right) || Keys.Held(c.KeyOf(MoveRight, ControlDevice.Keys1)) ? 1f : 0f)
+                    - (Keys.Held(Key.Left) || Keys.Held(c.KeyOf(MoveLeft, ControlDevice.Keys1)) ? 1f : 0f);
+                submit = Keys.Down(Key.Enter) || Keys.Down(Key.KeypadEnter) || Keys.Down(Key.Space) || Keys.Down(c.KeyOf(SubmitRow, ControlDevice.Keys1));
+                cancel = Keys.Down(Key.Escape) || Keys.Down(Key.Backspace) || Keys.Down(c.KeyOf(CancelRow, ControlDevice.Keys1));
                 break;
+            }
             case InputDevice.KeyboardSecond:
             {
                 // the second key set as the player bound it
@@ -144,6 +149,7 @@ public class PlayerControllerSelect : Script
     [NotCloned] private bool southWas = true, eastWas = true;
     private static readonly int MoveLeft = ControlSettings.RowOf("Move Horizontal", -1), MoveRight = ControlSettings.RowOf("Move Horizontal", 1);
     private static readonly int PassRow = ControlSettings.RowOf("Pass", 0), ShootRow = ControlSettings.RowOf("Shoot", 0);
+    private static readonly int SubmitRow = ControlSettings.RowOf("UISubmit", 0), CancelRow = ControlSettings.RowOf("UICancel", 0);
 
     // a button held when the menu opened counts only once it is let go and pressed again
     private static bool PadDown(PadState pad, PadButton b, ref bool was)
@@ -189,7 +195,7 @@ public class PlayerControllerSelect : Script
             textsFor = map;
             joinHint = "PRESS " + device switch
             {
-                InputDevice.Keyboard => ControlHints.Keys("UISubmit"),
+                InputDevice.Keyboard => ControlHints.Key("UISubmit"),
                 InputDevice.KeyboardSecond => ControlHints.SecondKey("Pass"),
                 _ => ControlHints.Buttons("UISubmit"),
             };

@@ -168,6 +168,23 @@ public class ControlSettingsTests
     }
 
     [Fact]
+    public void The_side_selection_reads_and_names_the_rebound_second_keys()
+    {
+        using var rig = MenuRig.Start();
+        ControlSettings.Current.BindKey(Pass, ControlDevice.Keys2, Key.B);
+        ControlSettings.CommitChanges();
+        rig.Manager.ShowMenu(rig.Parts.SelectSide, true, -1f);
+        rig.WaitOpen(rig.Parts.SelectSide);
+        rig.Host.Step(2);
+        var second = rig.Parts.SelectSide.players![1]!;
+        Assert.Equal("PRESS B", second.labelState!.Text);
+        rig.Tap(Key.N);
+        Assert.False(second.joined);
+        rig.Tap(Key.B);
+        Assert.True(second.joined);
+    }
+
+    [Fact]
     public void The_controls_screen_captures_a_key_and_escape_takes_the_capture_back()
     {
         using var rig = MenuRig.Start();

@@ -109,6 +109,7 @@ internal sealed class RaylibInput
         }
         pad.Connected = true;
         pad.Name = padNames[slot];
+        if (PadRumble.Take(slot, out float low, out float high, out float seconds)) SetGamepadVibration(slot, low, high, seconds);
         for (int i = 0; i < ButtonTable.Length; i++)
             pad.Buttons[(int)ButtonTable[i].Ours] = IsGamepadButtonDown(slot, ButtonTable[i].Theirs);
 

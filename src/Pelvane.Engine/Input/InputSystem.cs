@@ -8,6 +8,7 @@ internal static partial class InputSystem
         Keys.Reset();
         Pointer.Reset();
         Players.Reset();
+        PadRumble.Reset();
     }
 
     internal static void BeginFrame(InputFrame frame)

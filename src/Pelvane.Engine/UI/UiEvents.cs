@@ -180,6 +180,7 @@ public static class UiEvents
         selected = null;
         selecting = false;
         SendNavigation = true;
+        UiText.Scale = 1f;
         DragThreshold = 10f;
         MoveDeadZone = 0.5f;
         MoveRepeatDelay = 0.5f;

@@ -15,6 +15,16 @@ public sealed class UiText : UiGraphic
     public float MinSize = 10f;
     public float MaxSize = 40f;
 
+    /// <summary>
+    /// Every text draws up to this many times its size, as far as its rect allows, so a larger interface
+    /// never spills out of its boxes or the window.
+    /// </summary>
+    public static float Scale = 1f;
+
+    [NotCloned] private string? scaledText;
+    [NotCloned] private Vector2 scaledRect;
+    [NotCloned] private float scaledBase, scaledFor, scaledSize;
+
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineHeight = 1.2f;
 
@@ -36,8 +46,8 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            if (!BestFit) return Size;
-            return FittedSize(Box.Size);
+            float size = BestFit ? FittedSize(Box.Size) : Size;
+            return Scale > 1f ? Scaled(Text ?? "", size, Box.Size) : size;
         }
     }
 
@@ -48,6 +58,7 @@ public sealed class UiText : UiGraphic
         if (!string.IsNullOrEmpty(text))
         {
             float size = BestFit ? FittedSize(f.Size) : Size;
+            if (Scale > 1f) size = Scaled(text, size, f.Size);
             into.Add(new UiDrawItem
             {
                 Kind = UiDrawKind.Text, Rect = r, Color = Final(alpha), Text = text,
@@ -97,6 +108,22 @@ public sealed class UiText : UiGraphic
         }
         fitSize = best;
         return best;
+    }
+
+    private float Scaled(string text, float size, Vector2 rect)
+    {
+        if (ReferenceEquals(text, scaledText) && rect == scaledRect && size == scaledBase && Scale == scaledFor) return scaledSize;
+        scaledText = text; scaledRect = rect; scaledBase = size; scaledFor = Scale;
+        float lo = size, hi = size * MathF.Min(Scale, 2f);
+        if (Fits(text, hi, rect)) lo = hi;
+        else if (Fits(text, lo, rect))
+            for (int i = 0; i < 8; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (Fits(text, mid, rect)) lo = mid; else hi = mid;
+            }
+        scaledSize = lo;
+        return lo;
     }
 
     private bool Fits(string text, float size, Vector2 rect)

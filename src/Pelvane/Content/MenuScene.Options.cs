@@ -11,7 +11,8 @@ public static partial class MenuScene
         menu.dialogTemplate = p.DialogTemplate;
         MenuWidgets.Header(menu, "Options", menu.OnBackClicked, null, p.Leaderboards);
         MenuWidgets.Hints(menu.Node);
-        var panel = MenuWidgets.Card(menu.Node, "Panel", Centre, new Vector2(0f, -16f), new Vector2(700f, 420f));
+        var panel = MenuWidgets.Card(menu.Node, "Panel", Centre, new Vector2(-196f, -16f), new Vector2(700f, 420f));
+        BuildOptionsComfort(p, menu);
         var root = panel.Node;
 
         MenuWidgets.Label(root, "QualityTitle", "Graphics quality", 20f, MenuStyle.TextGrey, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(600f, 30f));
@@ -38,6 +39,25 @@ public static partial class MenuScene
         menu.imageSoundOn = on.Node.Get<UiImage>();
         menu.imageSoundOff = off.Node.Get<UiImage>();
         menu.AddInitialSelectable(high);
+    }
+
+    // the controls and the options that make the game easier to follow, beside the others
+    private static void BuildOptionsComfort(Parts p, MenuOptions menu)
+    {
+        var card = MenuWidgets.Card(menu.Node, "PanelComfort", Centre, new Vector2(368f, -16f), new Vector2(390f, 420f));
+        var c = card.Node;
+        var controls = MenuStyle.Button(c, "ButtonControls", "CONTROLS", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(330f, 54f), MenuStyle.ButtonKind.Primary);
+        controls.Clicked += () => menu.OnControlsClicked(p.Controls);
+        var names = new[] { "ButtonVibration", "ButtonColourBlind", "ButtonReducedMotion", "ButtonUiScale" };
+        menu.toggles = new UiText[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int which = i;
+            var b = MenuStyle.Button(c, names[i], "", new Vector2(0.5f, 1f), new Vector2(0f, -130f - i * 66f), new Vector2(330f, 54f));
+            MenuStyle.Label(b).Size = 17f;
+            b.Clicked += () => menu.OnToggleClicked(which);
+            menu.toggles[i] = MenuStyle.Label(b);
+        }
     }
 
     private static void BuildLeaderboards(Parts p)
@@ -72,7 +92,10 @@ public static partial class MenuScene
         var root = menu.Node;
         // the rows take the back key themselves: Escape takes back a confirmation before it leaves
         MenuWidgets.Header(menu, "Choose your side", menu.OnBackClicked, null, null, backKey: false);
-        MenuWidgets.Hints(root, "Left / right: choose a side     Enter, A or N: ready     Esc, B or M: undo, back");
+        var hints = MenuWidgets.Hints(root, "Left / right: choose a side     Enter, A or N: ready     Esc, B or M: undo, back");
+        hints.Node.Add<ControlsText>().make = () =>
+            "Left / right: choose a side     " + ControlHints.Key("UISubmit") + ", " + ControlHints.Buttons("UISubmit") + " or " + ControlHints.SecondKey("Pass")
+            + ": ready     Esc, " + ControlHints.Buttons("UICancel") + " or " + ControlHints.SecondKey("Shoot") + ": undo, back";
 
         var panel = MenuWidgets.Card(root, "Panel", Centre, new Vector2(0f, -26f), new Vector2(1000f, 500f));
         var pr = panel.Node;
@@ -118,11 +141,11 @@ public static partial class MenuScene
         {
             InputDevice.Keyboard => "Keyboard",
             InputDevice.KeyboardSecond => "Keys I J K L",
-            _ => "Pad " + (device - InputDevice.Pad0 + 1),
+            _ => "PAD " + (device - InputDevice.Pad0 + 1),
         };
         var icon = device >= InputDevice.Pad0 ? MenuIcon.Controller : MenuIcon.Keyboard;
         MenuWidgets.Image(row.Node, "DeviceIcon", MenuArt.ModeIcon(icon), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(30f, 30f));
-        select.labelName = MenuWidgets.Label(row.Node, "Name", name, 15f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(150f, 30f), TextAlign.MiddleLeft);
+        select.labelName = MenuWidgets.Label(row.Node, "Name", name, 13f, MenuStyle.TextWhite, new Vector2(0f, 0.5f), new Vector2(146f, 0f), new Vector2(200f, 30f), TextAlign.MiddleLeft);
         var colour = RowColours[index % RowColours.Length];
         select.imageLeft = MenuWidgets.Image(row.Node, "Left", MenuArt.ModeIcon(icon), Centre, new Vector2(colLeft, 0f), new Vector2(34f, 34f), colour);
         select.imageCenter = MenuWidgets.Image(row.Node, "Center", MenuArt.ModeIcon(icon), Centre, new Vector2(0f, 0f), new Vector2(34f, 34f), colour);

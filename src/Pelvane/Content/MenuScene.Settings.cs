@@ -100,6 +100,9 @@ public static partial class MenuScene
         var keysText = MenuWidgets.Label(controls.Node, "Keys", "Run: A D W S or arrows\nPass: Ctrl or ,     Shoot: Alt or . (hold it)\nPause: Esc or P",
             14f, MenuStyle.TextWhite, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(390f, 62f));
         keysText.Wrap = true;
+        keysText.Node.Add<ControlsText>().make = () =>
+            "Run: " + ControlHints.MoveKeys() + "\nPass: " + ControlHints.Keys("Pass") + "     Shoot: " + ControlHints.Keys("Shoot")
+            + " (hold it)\nPause: Esc or " + ControlHints.Keys("Pause");
         menu.panelControls = controls.Node;
 
         var next = MenuWidgets.IconButton(s, "ButtonNext", MenuIcon.Play, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(280f, 66f), MenuStyle.ButtonKind.Primary);
@@ -111,6 +114,7 @@ public static partial class MenuScene
 
         var loading = MenuWidgets.Label(root, "PanelLoading", "Loading...", 20f, MenuStyle.TextGrey, Centre, new Vector2(0f, -280f), new Vector2(300f, 30f));
         menu.panelLoading = loading.Node.Parent;
+        menu.labelKitNote = MenuWidgets.Label(root, "KitNote", "", 14f, MenuStyle.Accent, Centre, new Vector2(0f, -272f), new Vector2(1000f, 22f));
     }
 
     /// <summary>One side's column: the team's logo and name, its figure, and the kit arrows.</summary>

@@ -20,6 +20,8 @@ public static partial class MenuScene
         Scenes.Register(Name + ".Settings", s => BuildOpenOn(s, p => p.Settings, "GameModeQuickGame"));
         Scenes.Register(Name + ".SelectSide", s => BuildOpenOn(s, p => p.SelectSide, "GameModeQuickGame"));
         Scenes.Register(Name + ".Options", s => BuildOpenOn(s, p => p.Options, "GameModeQuickGame"));
+        Scenes.Register(Name + ".Controls", s => BuildOpenOn(s, p => p.Controls, "GameModeQuickGame"));
+        RegisterSafeKits();
         Scenes.Register(Name + ".GameMode", s => BuildOpenOn(s, p => p.GameMode, "GameModeQuickGame"));
         Scenes.Register(Name + ".Season", s => BuildOpenOn(s, p => p.Season, "GameModeLeagues"));
         Scenes.Register(Name + ".Tournament", s => BuildOpenOn(s, p => p.Season, "GameModeTournaments"));
@@ -53,6 +55,7 @@ public static partial class MenuScene
         public MenuGameSettings Settings = null!;
         public MenuSelectSide SelectSide = null!;
         public MenuOptions Options = null!;
+        public MenuControls Controls = null!;
         public MenuLeaderboards Leaderboards = null!;
         public MenuGameModeSeason Season = null!;
         public MenuGameModePartyMode PartyMode = null!;
@@ -90,6 +93,7 @@ public static partial class MenuScene
         p.Settings = MenuStyle.Menu<MenuGameSettings>(canvas.Node, "MenuGameSettings");
         p.SelectSide = MenuStyle.Menu<MenuSelectSide>(canvas.Node, "MenuSelectSide");
         p.Options = MenuStyle.Menu<MenuOptions>(canvas.Node, "MenuOptions");
+        p.Controls = MenuStyle.Menu<MenuControls>(canvas.Node, "MenuControls");
         p.Leaderboards = MenuStyle.Menu<MenuLeaderboards>(canvas.Node, "MenuLeaderboards", MenuAnimations.Dialog);
         p.Season = MenuStyle.Menu<MenuGameModeSeason>(canvas.Node, "MenuGameModeSeason");
         p.PartyMode = MenuStyle.Menu<MenuGameModePartyMode>(canvas.Node, "MenuGameModePartyMode");
@@ -102,6 +106,7 @@ public static partial class MenuScene
         BuildSettings(p);
         BuildSelectSide(p);
         BuildOptions(p);
+        BuildControls(p);
         BuildLeaderboards(p);
         BuildSeason(p);
         BuildPartyMode(p);

@@ -117,7 +117,7 @@ public sealed class CameraMove : Script
         {
             shakeRemaining -= Time.Delta;
             shakePhase += Factor * 0.5f;
-            float amp = shakeDuration > 0f ? MathF.Max(shakeRemaining, 0f) * 3f / shakeDuration : 0f;
+            float amp = shakeDuration > 0f ? MathF.Max(shakeRemaining, 0f) * 3f / shakeDuration * ControlSettings.ShakeFactor : 0f;
             Node.Euler = new Vector3(e.X, e.Y, MathF.Sin(shakePhase) * amp);
         }
         else

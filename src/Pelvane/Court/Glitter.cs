@@ -37,6 +37,8 @@ public class Glitter : Script
         deactivationY = deacY;
         sideX = maxX;
         scaleSpeed = Rand.Range(6f, 11f) * 0.02f;
+        // reduced motion: the pieces turn over slowly instead of flickering
+        if (ControlSettings.Current.ReducedMotion) scaleSpeed *= 0.2f;
     }
 
     protected override void OnFrame()

@@ -124,6 +124,7 @@ public sealed partial class GameEngineInput : GameEngineSingleton<GameEngineInpu
 
     private void OnConnected(Controller c)
     {
+        FollowReplugged(c);
         InitializePlayers();
         Raise(connected);
     }

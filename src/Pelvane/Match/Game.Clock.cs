@@ -358,7 +358,7 @@ public partial class Game
                 else clip = n > 0 ? audioClipWhistle[0] : null;
                 break;
             case Whistle.PeriodEnd: clip = audioClipHorn; break;
-            case Whistle.GameEnd: clip = audioClipWhistleEnd; break;
+            case Whistle.GameEnd: clip = audioClipWhistleEnd; PadFeel.FinalWhistle(); break;
         }
         PlayRecordableAudioClip(clip, Vector3.Zero, 1f);
     }

@@ -139,7 +139,8 @@ public partial class Game
         image.LocalPosition = new Vector3(0f, -swipeRange, 0f);
         swipeTime = time;
         swipeFramesLeft = (int)(time * 60f);
-        if (swipeFramesLeft <= 0) EndSwipe();
+        // reduced motion: no image sweeps across the screen
+        if (swipeFramesLeft <= 0 || ControlSettings.Current.ReducedMotion) EndSwipe();
     }
 
     private void StepSwipe()

@@ -130,6 +130,7 @@ public partial class Game
         stat_foul[(int)s.team]++;
         foul = (int)s.team;
         fouled = shooter;
+        PadFeel.Foul();
         timer = 0f;
         ball?.setAcceleration(rnd(-4f, 4f), 0f, rnd(-4f, 4f));
         hasBall = -1;
@@ -184,6 +185,7 @@ public partial class Game
             shotPoints = 2;
             s.runTo = new Vector3(sgn * BASKETX, 0f, 0f);
             s.doDunk();
+            PadFeel.Dunk();
             if (humanFor(s.team)) reward(RewardConditionType.Dunks);
             if (s.team == Team.Team1 && countsAchievements) unlockAchievementAtNextThrowin = Defs.Achievements.SlamDunk;
         }

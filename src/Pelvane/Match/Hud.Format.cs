@@ -125,9 +125,10 @@ public sealed partial class Hud
     /// </summary>
     public static string HintFootnote(TutorInfo info, HintInput input) => input switch
     {
-        HintInput.Keyboard => "ESCAPE or P pauses the game",
-        HintInput.Controller when info is TutorInfo.info3 or TutorInfo.info4 => "PASS and SWITCH: A     SHOOT, STEAL and BLOCK: B or X     PAUSE: START",
-        HintInput.Controller => "START pauses the game",
+        HintInput.Keyboard => "ESCAPE or " + ControlHints.Keys("Pause") + " pauses the game",
+        HintInput.Controller when info is TutorInfo.info3 or TutorInfo.info4 =>
+            "PASS and SWITCH: " + ControlHints.Buttons("Pass") + "     SHOOT, STEAL and BLOCK: " + ControlHints.Buttons("Shoot") + "     PAUSE: " + ControlHints.Buttons("Pause"),
+        HintInput.Controller => ControlHints.Buttons("Pause") + " pauses the game",
         _ => "",
     };
 
@@ -151,7 +152,7 @@ public sealed partial class Hud
             case TutorInfo.info1:
                 title = "JUMP BALL";
                 text = input == HintInput.Keyboard
-                    ? "Press the CTRL or , key to jump off for the jump ball.\n\nFind out the best timing when to jump off."
+                    ? "Press the " + ControlHints.Keys("Pass") + " key to jump off for the jump ball.\n\nFind out the best timing when to jump off."
                     : "Press any button to jump off for the jump ball.\n\nFind out the best timing when to jump off.";
                 return true;
             case TutorInfo.info2:
@@ -160,7 +161,7 @@ public sealed partial class Hud
                 {
                     HintInput.Controller => "Use the left stick or DPAD to define the run and pass direction.",
                     HintInput.Touch => "Use the left stick to define the run and pass direction.\nIf you are using automatic running,\nthen simply touch the player you want to pass to.",
-                    _ => "Use A,W,S,D or cursor keys to define the run and pass direction.",
+                    _ => "Use " + ControlHints.MoveKeys() + " to define the run and pass direction.",
                 };
                 return true;
             case TutorInfo.info3:
@@ -168,14 +169,14 @@ public sealed partial class Hud
                 text = input switch
                 {
                     HintInput.Controller or HintInput.Touch => "Use the PASS button to pass to your focused teammate.\n\nPress and hold the SHOOT button to jump off for throwing.\nRelease the button at the highest jump position.",
-                    _ => "Use the CTRL or , key to pass to your focused teammate.\n\nPress and hold the ALT or . key to jump off for throwing.\nRelease the key at the highest jump position.",
+                    _ => "Use the " + ControlHints.Keys("Pass") + " key to pass to your focused teammate.\n\nPress and hold the " + ControlHints.Keys("Shoot") + " key to jump off for throwing.\nRelease the key at the highest jump position.",
                 };
                 return true;
             case TutorInfo.info4:
                 title = "DEFENSE";
-                // the switch is the pass key, so the keyboard text names "CTRL or ," (it said "CTRL or .", the shoot key)
+                // the switch is the pass key, so the keyboard text names the pass keys
                 text = input == HintInput.Keyboard
-                    ? "Use the CTRL or , key to change your controlled player. \n\n The ALT or . key will try to stop the opponent\nand gain possession of the ball."
+                    ? "Use the " + ControlHints.Keys("Pass") + " key to change your controlled player. \n\n The " + ControlHints.Keys("Shoot") + " key will try to stop the opponent\nand gain possession of the ball."
                     : "Use the SWITCH button to change your controlled player. \n\n The STEAL and BLOCK button will try to stop the opponent\nand gain possession of the ball.";
                 return true;
             case TutorInfo.easyGame:

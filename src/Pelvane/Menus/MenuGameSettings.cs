@@ -75,6 +75,7 @@ public class MenuGameSettings : Menu
         if (changeColorLeft != null && changeColorRight != null && changeColorLeft.teamDefinition == changeColorRight.teamDefinition
             && pp.teamColors[0] == pp.teamColors[1])
             pp.teamColors[1] = pp.teamColors[1] == 1 ? 0 : 1;
+        ApplyKitRule();
         if (changeColorLeft != null) { changeColorLeft.colorIndex = pp.teamColors[0]; changeColorLeft.SetColor(changeColorLeft.colorIndex); }
         if (changeColorRight != null) { changeColorRight.colorIndex = pp.teamColors[1]; changeColorRight.SetColor(changeColorRight.colorIndex); }
         if (buttonNext != null) buttonNext.Interactable = left != null && right != null;
@@ -178,6 +179,30 @@ public class MenuGameSettings : Menu
         GameEngineAudio.Instance.Click();
         Profile.autoRun = isAutomatic;
         UpdateOptions();
+    }
+
+    /// <summary>Says which kit the colour-blind rule changed; empty when it changed none.</summary>
+    public UiText? labelKitNote;
+
+    /// <summary>
+    /// With "COLOUR-BLIND SAFE KITS" on, kits that look alike to some eye are not played against each
+    /// other: the right side takes its other kit or the next one that stands apart, and the note says so.
+    /// </summary>
+    public void ApplyKitRule()
+    {
+        if (labelKitNote != null) labelKitNote.Text = "";
+        var pp = Profile;
+        var left = pp.selectedTeam1;
+        var right = pp.selectedTeam2;
+        if (!ControlSettings.Current.ColourBlindSafeKits || left == null || right == null || pp.teamColors == null || pp.teamColors.Length < 2) return;
+        int was = pp.teamColors[1];
+        KitContrast.WorstDifference(left, pp.teamColors[0], right, was, out var vision);
+        int kit = KitContrast.SafeKit(left, pp.teamColors[0], right, was);
+        if (kit == was) return;
+        pp.teamColors[1] = kit;
+        if (labelKitNote != null)
+            labelKitNote.Text = right.nameTeam + " play in their " + KitContrast.KitName(kit) + " kit: the kits looked alike"
+                + (vision == Vision.Normal ? "" : " to a " + KitContrast.VisionName(vision) + " eye") + " (colour-blind safe kits)";
     }
 
     /// <summary>Steps a side's kit; with the same team on both sides it skips the other side's kit.</summary>

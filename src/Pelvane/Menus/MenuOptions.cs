@@ -27,6 +27,7 @@ public class MenuOptions : Menu
         base.OnMenuOpen();
         if (labelResetDone != null) labelResetDone.Text = "";
         UpdateOptions();
+        UpdateToggles();
     }
 
     public void UpdateOptions()
@@ -75,7 +76,7 @@ public class MenuOptions : Menu
         GameEngineAudio.Instance.Click();
         if (menuManager == null || dialogTemplate == null || menuManager.CurrentMenu != this) return;
         MenuStyle.ShowDialog(menuManager, dialogTemplate, "Reset game progress", "Reset game progress?",
-            "All seasons, trophies, rewards, party players, team changes and options are deleted. This cannot be undone.",
+            "All seasons, trophies, rewards, party players, team changes and match options are deleted; the controls and comfort settings stay. This cannot be undone.",
             "Reset", ResetConfirmed, "Cancel", null);
     }
 
@@ -94,6 +95,44 @@ public class MenuOptions : Menu
         if (GameEngineAudio.Instance.muteAllAudio) GameEngineAudio.Instance.StopBackgroundMusic();
         else GameEngineAudio.Instance.PlayBackgroundMusic();
         if (labelResetDone != null) labelResetDone.Text = "GAME PROGRESS RESET";
+    }
+
+    /// <summary>Vibration, colour-blind safe kits, reduced motion, UI scale.</summary>
+    public UiText[]? toggles;
+
+    public void OnControlsClicked(Menu? controls)
+    {
+        GameEngineAudio.Instance.Click();
+        if (menuManager != null && controls != null && menuManager.CurrentMenu == this) menuManager.ShowMenu(controls, true, -1f);
+    }
+
+    public void OnToggleClicked(int which)
+    {
+        GameEngineAudio.Instance.Click();
+        var s = ControlSettings.Current;
+        switch (which)
+        {
+            case 0: s.Vibration = !s.Vibration; break;
+            case 1: s.ColourBlindSafeKits = !s.ColourBlindSafeKits; break;
+            case 2: s.ReducedMotion = !s.ReducedMotion; break;
+            default: s.UiScalePercent = s.UiScalePercent >= 150 ? 100 : s.UiScalePercent + 25; break;
+        }
+        ControlSettings.CommitChanges();
+        UpdateToggles();
+    }
+
+    public void UpdateToggles()
+    {
+        if (toggles == null) return;
+        var s = ControlSettings.Current;
+        string[] texts =
+        {
+            "PAD VIBRATION: " + (s.Vibration ? "ON" : "OFF"),
+            "COLOUR-BLIND SAFE KITS: " + (s.ColourBlindSafeKits ? "ON" : "OFF"),
+            "REDUCED MOTION: " + (s.ReducedMotion ? "ON" : "OFF"),
+            "UI SCALE: " + s.UiScalePercent + " %",
+        };
+        for (int i = 0; i < toggles.Length && i < texts.Length; i++) toggles[i].Text = texts[i];
     }
 
     public void OnBackClicked()

@@ -116,15 +116,24 @@ public class PlayerControllerSelect : Script
         switch (device)
         {
             case InputDevice.Keyboard:
-                axis = (Keys.Held(Key.Right) || Keys.Held(Key.D) ? 1f : 0f) - (Keys.Held(Key.Left) || Keys.Held(Key.A) ? 1f : 0f);
-                submit = Keys.Down(Key.Enter) || Keys.Down(Key.KeypadEnter) || Keys.Down(Key.Space);
-                cancel = Keys.Down(Key.Escape) || Keys.Down(Key.Backspace);
+            {
+                // the arrows and the menu keys as they come by default, and the first key set as bound
+                var c = ControlSettings.Current;
+                axis = (Keys.Held(Key.Right) || Keys.Held(c.KeyOf(MoveRight, ControlDevice.Keys1)) ? 1f : 0f)
+                    - (Keys.Held(Key.Left) || Keys.Held(c.KeyOf(MoveLeft, ControlDevice.Keys1)) ? 1f : 0f);
+                submit = Keys.Down(Key.Enter) || Keys.Down(Key.KeypadEnter) || Keys.Down(Key.Space) || Keys.Down(c.KeyOf(SubmitRow, ControlDevice.Keys1));
+                cancel = Keys.Down(Key.Escape) || Keys.Down(Key.Backspace) || Keys.Down(c.KeyOf(CancelRow, ControlDevice.Keys1));
                 break;
+            }
             case InputDevice.KeyboardSecond:
-                axis = (Keys.Held(Key.L) ? 1f : 0f) - (Keys.Held(Key.J) ? 1f : 0f);
-                submit = Keys.Down(Key.N);
-                cancel = Keys.Down(Key.M);
+            {
+                // the second key set as the player bound it
+                var c = ControlSettings.Current;
+                axis = (Keys.Held(c.KeyOf(MoveRight, ControlDevice.Keys2)) ? 1f : 0f) - (Keys.Held(c.KeyOf(MoveLeft, ControlDevice.Keys2)) ? 1f : 0f);
+                submit = Keys.Down(c.KeyOf(PassRow, ControlDevice.Keys2));
+                cancel = Keys.Down(c.KeyOf(ShootRow, ControlDevice.Keys2));
                 break;
+            }
             default:
                 if (Players.Pad(device - InputDevice.Pad0) is not { } pad) return;
                 axis = pad.Axis(PadAxis.LeftX);
@@ -138,6 +147,9 @@ public class PlayerControllerSelect : Script
     }
 
     [NotCloned] private bool southWas = true, eastWas = true;
+    private static readonly int MoveLeft = ControlSettings.RowOf("Move Horizontal", -1), MoveRight = ControlSettings.RowOf("Move Horizontal", 1);
+    private static readonly int PassRow = ControlSettings.RowOf("Pass", 0), ShootRow = ControlSettings.RowOf("Shoot", 0);
+    private static readonly int SubmitRow = ControlSettings.RowOf("UISubmit", 0), CancelRow = ControlSettings.RowOf("UICancel", 0);
 
     // a button held when the menu opened counts only once it is let go and pressed again
     private static bool PadDown(PadState pad, PadButton b, ref bool was)
@@ -154,6 +166,7 @@ public class PlayerControllerSelect : Script
         if (imageCenter != null) imageCenter.Enabled = false;
         if (imageRight != null) imageRight.Enabled = false;
         bool present = IsConnected;
+        UpdatePadName();
         if (labelState != null)
             labelState.Text = !present ? "" : !joined ? JoinHint() : didConfirm ? "READY" : team == Game.Team.NotSet ? "WATCHING" : "PLAYING";
         if (labelState != null) labelState.Color = didConfirm ? MenuStyle.Good : MenuStyle.TextGrey;
@@ -170,10 +183,38 @@ public class PlayerControllerSelect : Script
         image.Color = image.Color with { A = didConfirm ? 1f : 0.5f };
     }
 
-    private string JoinHint() => device switch
+    [NotCloned] private ActionMap? textsFor;
+    [NotCloned] private string? joinHint, padName;
+
+    // made again only when the controls or the pad in the slot change: the row is drawn every frame
+    private string JoinHint()
     {
-        InputDevice.Keyboard => "PRESS ENTER",
-        InputDevice.KeyboardSecond => "PRESS N",
-        _ => "PRESS A",
-    };
+        var map = GameEngineInput.CurrentMap;
+        if (joinHint == null || !ReferenceEquals(map, textsFor))
+        {
+            textsFor = map;
+            joinHint = "PRESS " + device switch
+            {
+                InputDevice.Keyboard => ControlHints.Key("UISubmit"),
+                InputDevice.KeyboardSecond => ControlHints.SecondKey("Pass"),
+                _ => ControlHints.Buttons("UISubmit"),
+            };
+            if (device == InputDevice.KeyboardSecond && labelName != null)
+                labelName.Text = "Keys " + ControlHints.SecondKey("Move Vertical", 1) + " " + ControlHints.SecondKey("Move Horizontal", -1)
+                    + " " + ControlHints.SecondKey("Move Vertical", -1) + " " + ControlHints.SecondKey("Move Horizontal", 1);
+        }
+        return joinHint;
+    }
+
+    /// <summary>"PAD 2" and the name of the pad in that slot, so two pads of one make are told apart by their number.</summary>
+    private void UpdatePadName()
+    {
+        if (device < InputDevice.Pad0 || labelName == null) return;
+        int slot = device - InputDevice.Pad0;
+        var name = Players.Pad(slot)?.Name ?? "";
+        if (padName != null && padName == name) return;
+        padName = name;
+        var shown = name.Length > 18 ? name[..16] + ".." : name;
+        labelName.Text = shown.Length == 0 ? "PAD " + (slot + 1) : "PAD " + (slot + 1) + "  " + shown;
+    }
 }

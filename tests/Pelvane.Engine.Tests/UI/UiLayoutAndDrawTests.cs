@@ -132,6 +132,25 @@ public class UiLayoutAndDrawTests
         Assert.Equal(60f, text.DrawnSize);
     }
 
+    [Theory]
+    // 10 chars at 0.58 em in a 100 × 100 rect: up to size 17.24 fits
+    [InlineData(10f, 1.5f, 15f)]
+    [InlineData(16f, 1.5f, 17.24f)]
+    [InlineData(20f, 1.5f, 20f)]
+    [InlineData(10f, 1f, 10f)]
+    public void The_text_scale_grows_texts_only_as_far_as_their_rect_allows(float size, float scale, float drawn)
+    {
+        using var host = Ui.Start();
+        var canvas = Ui.Canvas();
+        var text = World.Create<UiText>("t", canvas.Node);
+        UiRect.Of(text.Node).SizeDelta = new Vector2(100, 100);
+        text.Text = "ABCDEFGHIJ";
+        text.Size = size;
+        UiText.Scale = scale;
+        try { Assert.Equal(drawn, text.DrawnSize, 1); }
+        finally { UiText.Scale = 1f; }
+    }
+
     [Fact]
     public void SteadyFramesAllocateNothing()
     {

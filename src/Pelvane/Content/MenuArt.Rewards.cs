@@ -88,8 +88,8 @@ public static partial class MenuArt
                 int ty = Math.Clamp((int)((v / MathF.PI + 0.5f) * (wrap.Height - 1)), 0, wrap.Height - 1);
                 var c = wrap.GetPixel(tx, ty);
                 float lit = MathF.Max(0f, Vector3.Dot(n, light));
-                float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Normalize(light + Vector3.UnitZ), n)), 40f) * 0.35f;
-                var shaded = new Color(c.R * (0.35f + 0.75f * lit) + spec, c.G * (0.35f + 0.75f * lit) + spec, c.B * (0.35f + 0.75f * lit) + spec);
+                float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Normalize(light + Vector3.UnitZ), n)), 40f) * 0.35f;
+                var shaded = new Color(c.R * (0.35f + 0.75f * lit) + specular, c.G * (0.35f + 0.75f * lit) + specular, c.B * (0.35f + 0.75f * lit) + specular);
                 float edge = 1f - TexturePaint.Smooth(0.96f, 1.02f, r2);
                 var under = new Color(0f, 0f, 0f, shadow);
                 t.SetPixel(x, y, MixColour(under, shaded.WithAlpha(1f), edge));

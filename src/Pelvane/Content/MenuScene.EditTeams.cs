@@ -11,14 +11,7 @@ public static partial class MenuScene
         var root = menu.Node;
         menu.menuGameModeSelect = p.GameMode;
         menu.menuGameSettings = p.Settings;
-        var (title, _, _) = MenuWidgets.Header(menu, "Team editor", menu.OnBackClicked, p.Options, p.Leaderboards);
-        menu.labelQuickGame = title;
-        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right on a team: change team     Q / E or shoulders: league     Esc or B: back");
-
-        var templates = World.Create("Templates", root);
-        templates.SetActive(false);
-        menu.seasonNodeTemplate = MenuCards.SeasonBadge(templates);
-        menu.teamNodeTemplate = MenuCards.TeamCard(templates);
+        (menu.labelQuickGame, var templates, menu.seasonNodeTemplate, menu.teamNodeTemplate) = PickerFrame(p, menu, "Team editor", menu.OnBackClicked);
         var pick = MenuStyle.Button(templates, "PictureButton", "", Centre, Vector2.Zero, new Vector2(380f, 40f));
         MenuStyle.Label(pick).Size = 15f;
         menu.pictureButtonTemplate = pick;

@@ -11,14 +11,7 @@ public static partial class MenuScene
         var root = menu.Node;
         menu.menuGameModeSelect = p.GameMode;
         menu.menuGameSettings = p.Settings;
-        var (title, _, _) = MenuWidgets.Header(menu, "Quick game", menu.OnBackClicked, p.Options, p.Leaderboards);
-        menu.labelQuickGame = title;
-        MenuWidgets.Hints(root, "Arrows or stick: move     Left / right on a team: change team     Q / E or shoulders: league     Esc or B: back");
-
-        var templates = World.Create("Templates", root);
-        templates.SetActive(false);
-        menu.seasonNodeTemplate = MenuCards.SeasonBadge(templates);
-        menu.teamNodeTemplate = MenuCards.TeamCard(templates);
+        (menu.labelQuickGame, _, menu.seasonNodeTemplate, menu.teamNodeTemplate) = PickerFrame(p, menu, "Quick game", menu.OnBackClicked);
 
         var next = MenuWidgets.IconButton(root, "ButtonNext", MenuIcon.Next, "Next", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(260f, 62f), MenuStyle.ButtonKind.Primary);
         UiRect.Of(next.Node).Pivot = new Vector2(0.5f, 0f);
@@ -31,6 +24,16 @@ public static partial class MenuScene
         // up from Next goes to the player's own team first
         next.Navigation = new Navigation { Mode = NavMode.Explicit, Up = menu.scrollViewTeamsLeft!.Node.Get<UiButton>() };
         MenuWidgets.Label(root, "Versus", "VS", 40f, MenuStyle.Accent, Centre, new Vector2(0f, -40f), new Vector2(120f, 60f));
+    }
+
+    /// <summary>What every team picker has: the header, the key line, and the badge and card templates under an inactive holder.</summary>
+    private static (UiText Title, Node Templates, PanelSeasonSmallPreviewNode Badge, PanelTeamNode Card) PickerFrame(Parts p, Menu menu, string title, Action onBack)
+    {
+        var (text, _, _) = MenuWidgets.Header(menu, title, onBack, p.Options, p.Leaderboards);
+        MenuWidgets.Hints(menu.Node, "Arrows or stick: move     Left / right on a team: change team     Q / E or shoulders: league     Esc or B: back");
+        var templates = World.Create("Templates", menu.Node);
+        templates.SetActive(false);
+        return (text, templates, MenuCards.SeasonBadge(templates), MenuCards.TeamCard(templates));
     }
 
     private static void BuildSide(MenuGameModeQuickGame menu, Node root, bool left, UiButton next)

@@ -7,8 +7,10 @@ namespace Pelvane.Bench;
 /// A computer-only demo match as --simulate plays it: headless, no drawing, invariants checked every frame.
 /// Frame is one frame of live play, after the intro and past the quickly compiled start: a 16-minute match, so
 /// the measured frames never reach the final whistle; FullMatch is a whole 4-minute match.
+/// Iterations of 100 ms keep the pilot, warm-up and measured frames of Frame (about 40,000 in all) well inside
+/// that match's 118,000; the default 500 ms ran past its end.
 /// </summary>
-[MemoryDiagnoser, MedianColumn, WarmupCount(1), IterationCount(5)]
+[MemoryDiagnoser, MedianColumn, WarmupCount(1), IterationCount(5), IterationTime(100)]
 public class MatchBench
 {
     private MatchSimulation? sim;

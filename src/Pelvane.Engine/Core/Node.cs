@@ -355,22 +355,27 @@ public sealed class Node
         TransformVersion++;
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
+    // the parent is refreshed once and its fields read in place, not through the properties (two more
+    // checks and a 64-byte copy per bone)
     private void Refresh()
     {
         if (!worldDirty) return;
         var local = LocalMatrix;
-        if (parent == null)
+        var p = parent;
+        if (p == null)
         {
             world = local;
             worldRotation = localRotation;
         }
         else
         {
-            world = local * parent.WorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            p.Refresh();
+            world = local * p.world;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
         }
         worldDirty = false;
     }

@@ -19,6 +19,9 @@ public class DunkDefinition : RewardItem
         set => GameEngineStorage.Instance.plist.setInt(CountKey, value);
     }
 
+    /// <summary>Builds the count's key now, so the first dunk in play allocates nothing.</summary>
+    public void PrepareCountKey() => _ = CountKey;
+
     // read on every dunk: the key is built once per name
     private string? countKey, countKeyName;
     private string CountKey

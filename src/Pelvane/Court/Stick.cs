@@ -72,7 +72,8 @@ public partial class Stick : Script, IContactHandler, IAnimationEvents
     public Sound? audioClipGrunt1, audioClipGrunt2, audioClipGrunt3, audioClipPain;
     public Sound? audioClipGrunt1girl, audioClipGrunt2girl, audioClipGrunt3girl, audioClipPaingirl;
     [NotCloned] public AnimationState animationState = AnimationState.Unknown;
-    [NotCloned] public Dictionary<string, int> animationHashes = new(StringComparer.Ordinal);
+    // room for every state and trigger name, so a name met first in play does not grow it
+    [NotCloned] public Dictionary<string, int> animationHashes = new(48, StringComparer.Ordinal);
 
     private Body? rigid;
 
@@ -101,7 +102,10 @@ public partial class Stick : Script, IContactHandler, IAnimationEvents
         joypad = game?.joypad;
         rewardedDunks.Clear();
         foreach (var d in PlayerProfile.Instance.dunkDefinitions)
+        {
+            d?.PrepareCountKey();
             if (d != null && (d.active || d.isStandard)) rewardedDunks.Add(d);
+        }
     }
 
     // ---- body and kit ----

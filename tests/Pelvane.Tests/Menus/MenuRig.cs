@@ -67,6 +67,26 @@ internal sealed class MenuRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>On the match settings, with keys: 4 minutes, medium (easy stops for hints), then Play.</summary>
+    public void PlayFourMinutesAtMedium()
+    {
+        Tap(Key.Up);
+        FocusByKeys("ButtonTime4min", Key.Left);
+        Tap(Key.Enter);
+        Tap(Key.Up);
+        FocusByKeys("ButtonLevelMedium", Focused == "ButtonLevelEasy" ? Key.Right : Key.Left);
+        Tap(Key.Enter);
+        Assert.Equal((1, 0), (PlayerProfile.Instance.level, PlayerProfile.Instance.time));
+        FocusByKeys("ButtonNext", Key.Down);
+        Tap(Key.Enter);
+    }
+
+    /// <summary>Nobody touches the keys: the match plays itself to the final whistle and its statistics, Continue focused.</summary>
+    public void WaitForStatistics(Game game) =>
+        Assert.True(Host.RunUntil(() => game.endMatch >= 3 && World.Find("ButtonBack") is { } b && UiEvents.Selected == b, 60 * 60 * 12),
+            "the match did not reach its statistics: endMatch " + game.endMatch + " period " + game.period + " focus " + Focused
+            + " menu " + GameEngineMenuManager.globalMenuManager()?.CurrentMenu?.Name);
+
     public bool InMatch => Scenes.Active.Name == MatchScene.Name && World.FindFirst<Game>() != null;
 
     public void WaitForMatch() => WaitFor(600, () => InMatch, "the match did not start");

@@ -430,22 +430,14 @@ public class SeasonMenuTests
 
         var settings = rig.Parts.Settings;
         rig.WaitOpen(settings);
-        rig.Tap(Key.Up);
-        rig.FocusByKeys("ButtonTime4min", Key.Left);
-        rig.Tap(Key.Enter);
-        rig.Tap(Key.Up);
-        rig.FocusByKeys("ButtonLevelMedium", rig.Focused == "ButtonLevelEasy" ? Key.Right : Key.Left);
-        rig.Tap(Key.Enter);
-        rig.FocusByKeys("ButtonNext", Key.Down);
-        rig.Tap(Key.Enter);
+        rig.PlayFourMinutesAtMedium();
 
         rig.WaitForMatch();
         var game = World.FindFirst<Game>()!;
         Assert.Same(mine, pp.selectedTeam1);
         Assert.Same(opponent, pp.selectedTeam2);
         Assert.Same(season, pp.selectedGameModeDefinition!.seasonDefinition);
-        Assert.True(rig.Host.RunUntil(() => game.endMatch >= 3 && World.Find("ButtonBack") is { } b && UiEvents.Selected == b, 60 * 60 * 12),
-            "the match did not reach its statistics");
+        rig.WaitForStatistics(game);
         int scored = game.stat_score[1], against = game.stat_score[2];
         rig.Tap(Key.Enter);
         rig.WaitFor(600, () => Scenes.Active.Name == MenuScene.Name && rig.IsOpen(rig.Parts.Season), "not back on the season");

@@ -33,15 +33,7 @@ public class StartFlowTests
         var settings = rig.Parts.Settings;
         rig.WaitOpen(settings);
         Assert.Equal("ButtonNext", rig.Focused);
-        rig.Tap(Key.Up);
-        rig.FocusByKeys("ButtonTime4min", Key.Left);
-        rig.Tap(Key.Enter);
-        rig.Tap(Key.Up);
-        rig.FocusByKeys("ButtonLevelMedium", rig.Focused == "ButtonLevelEasy" ? Key.Right : Key.Left);
-        rig.Tap(Key.Enter);
-        Assert.Equal((1, 0), (pp.level, pp.time));
-        rig.FocusByKeys("ButtonNext", Key.Down);
-        rig.Tap(Key.Enter);
+        rig.PlayFourMinutesAtMedium();
 
         rig.WaitForMatch();
         var game = World.FindFirst<Game>()!;
@@ -49,10 +41,7 @@ public class StartFlowTests
         Assert.Same(theirs, pp.selectedTeam2);
         Assert.Equal((1, Game.Team.Team1), (pp.players, pp.playersTeam[0]));
 
-        // (the easy level stops for hints) nobody touches the keys: the match plays itself to the final whistle and its statistics
-        Assert.True(rig.Host.RunUntil(() => game.endMatch >= 3 && World.Find("ButtonBack") is { } b && UiEvents.Selected == b, 60 * 60 * 12),
-            "the match did not reach its statistics: endMatch " + game.endMatch + " period " + game.period + " time " + game.time + " focus " + rig.Focused
-            + " menu " + GameEngineMenuManager.globalMenuManager()?.CurrentMenu?.Name + " intro " + game.intro);
+        rig.WaitForStatistics(game);
         rig.Tap(Key.Enter);
         rig.WaitFor(600, () => Scenes.Active.Name == MenuScene.Name && rig.IsOpen(rig.Parts.QuickGame), "not back on the team choice");
         rig.Host.Step(30);

@@ -53,10 +53,7 @@ internal sealed class WindowSettings
                 w.WriteBoolean("fullscreen", Fullscreen);
                 w.WriteEndObject();
             }
-            // write beside and move, so a crash never leaves half a file
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, ms.ToArray());
-            File.Move(tmp, path, true);
+            AtomicFile.WriteAllBytes(path, ms.GetBuffer().AsSpan(0, (int)ms.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -247,9 +247,7 @@ public sealed class ControlSettings
                 w.WriteNumber("uiScale", UiScalePercent);
                 w.WriteEndObject();
             }
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, ms.ToArray());
-            File.Move(tmp, path, true);
+            AtomicFile.WriteAllBytes(path, ms.GetBuffer().AsSpan(0, (int)ms.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

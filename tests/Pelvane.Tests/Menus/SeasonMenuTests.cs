@@ -227,6 +227,42 @@ public class SeasonMenuTests
         }
     }
 
+    [Fact]
+    public void A_one_game_cup_shows_each_tie_by_its_score_and_ends_at_the_first_loss()
+    {
+        using var rig = MenuRig.Start();
+        var menu = Open(rig, "ButtonTournaments");
+        var cup = Pp.seasonDefinitions.Single(s => s.name == "SeasonCup");
+        Assert.Equal(1, cup.KoBestof);
+        ChooseSeason(rig, menu, cup.name);
+        var team = cup.teams[0];
+        ChooseTeam(rig, menu, team.no);
+        rig.Press("ButtonNext");
+        rig.Host.Step(30);
+        Assert.True(Sm.isKOPhase(cup, team));
+        var (x, y) = BoxOf(cup, team);
+        Assert.Equal("upcoming...", Box(menu, x, y));
+
+        // a single game shows its score, not a count of wins
+        menu.Simulate(1);
+        rig.Host.Step(5);
+        Sm.loadSeasonKO(cup, x, y, out var first, out _, out _, out _);
+        Assert.Equal(first!.no == team.no ? "10 : 0" : "0 : 10", Box(menu, x, y));
+        for (int col = 0; col < 7; col += 6)
+            for (int row = 0; row < 4; row++) Assert.Matches(@"^\d+ : \d+$", Box(menu, col, row));
+        var (nx, ny) = BoxOf(cup, team);
+        Assert.True(nx == 1 || nx == 5, "the winner moves on to the quarterfinals");
+        Assert.Equal("upcoming...", Box(menu, nx, ny));
+
+        // one loss ends the cup: the rest is played out at once
+        menu.Simulate(2);
+        rig.Host.Step(5);
+        Assert.True(Sm.isSeasonFinished(cup));
+        Assert.Matches(@"^\d+ : \d+$", Box(menu, 3, 0));
+        Assert.Equal("CONGRATULATIONS ... KO ROUND REACHED: QUARTERFINALS", menu.labelSeasonCompleteResult!.Text);
+        Assert.Equal(MenuGameModeSeason.FinishedLabel, Label(menu));
+    }
+
     private static readonly Color OwnTint = Color.FromBytes(255, 255, 160, 255);
 
     [Fact]

@@ -5,11 +5,11 @@ namespace Pelvane.Bench;
 
 /// <summary>
 /// Recording one frame for the replay (every registered node's pose plus, now and then, a sound) as play does it:
-/// between two records a whole match frame runs, so the poses are new and the caches hold the match's data.
-/// FrameAndRecord minus Frame is the recording's cost. A 16-minute match, as in <see cref="MatchBench"/>, so the
-/// measured frames stay in live play; the match's own recording is switched off so that each frame records once.
+/// a whole match frame runs before each record (untimed, in the iteration's set-up), so the poses are new and the
+/// caches hold the match's data. A 16-minute match, as in <see cref="MatchBench"/>, so every frame is live play; the
+/// match's own recording is switched off so that each frame is recorded once, by the bench.
 /// </summary>
-[MemoryDiagnoser, MedianColumn, WarmupCount(1), IterationCount(5), IterationTime(100)]
+[MemoryDiagnoser, MedianColumn, GcForce(false), WarmupCount(100), IterationCount(1000), InvocationCount(1, 1)]
 public class RecorderBench
 {
     private MatchSimulation? sim;
@@ -32,21 +32,18 @@ public class RecorderBench
     [GlobalCleanup]
     public void Cleanup() => sim?.Dispose();
 
-    [Benchmark(Baseline = true)]
-    public void Frame() => Step();
+    [IterationSetup]
+    public void PlayAFrame()
+    {
+        if (!sim!.Step()) throw new InvalidOperationException("RecorderBench: the match ended inside the measured frames");
+    }
 
     [Benchmark]
-    public void FrameAndRecord()
+    public void RecordAfterAFrame()
     {
-        Step();
         var rec = recorder!;
         if ((frame++ & 15) == 0) rec.RecordAudioClip(clip, 0.5f);
         rec.Record(frame, 1f / 60f);
         rec.RecordNextFrame();
-    }
-
-    private void Step()
-    {
-        if (!sim!.Step()) throw new InvalidOperationException("RecorderBench: the match ended inside the measured frames");
     }
 }

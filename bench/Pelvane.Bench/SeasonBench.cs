@@ -41,6 +41,7 @@ public class SeasonBench
         seasons.ResetSeason(league);
         seasons.saveSeasonValue(league, SeasonManager.StorageKey.SeasonRound, 1);
         GameEngineStorage.Instance.Save();
+        GameEngineStorage.Instance.WaitForWrites();
         Console.WriteLine("// league: " + league.name + ", teams " + league.teams.Count + ", store keys " + store.Count
             + ", file bytes " + new FileInfo(Path.Combine(dir, GameEngineStorage.StoreFileName)).Length);
     }

@@ -68,11 +68,15 @@ public class StorageBench
         return ok;
     }
 
+    private readonly GameEngineStoreWriter.Job job = new();
+
+    /// <summary>All a save computes, on one thread, into reused buffers: snapshot, serialise, seal (no disk).</summary>
     [Benchmark]
-    public byte[]? SerializeAndEncrypt()
+    public int SerializeAndEncrypt()
     {
-        store.GetBytes(out _, out var encrypted, Key);
-        return encrypted;
+        if (!store.TakeSnapshot(job.Snapshot) || !GameEnginePropertyList.Serialise(job.Snapshot, job.Bytes)
+            || !GameEngineCrypt.SealInPlace(job.Bytes, Key)) throw new InvalidOperationException("could not encode the bench store");
+        return job.Bytes.Length;
     }
 
     [Benchmark]

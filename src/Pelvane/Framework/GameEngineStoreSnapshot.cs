@@ -36,6 +36,12 @@ internal sealed class GameEngineStoreSnapshot
         Count++;
     }
 
+    /// <summary>Makes room for <paramref name="entries"/> ahead (the writer's warm-up does, off the main thread).</summary>
+    public void Reserve(int entries)
+    {
+        while (segments.Count * SegmentSize < entries) segments.Add(new Entry[SegmentSize]);
+    }
+
     /// <summary>Empties it, letting go of the store's values.</summary>
     public void Clear()
     {

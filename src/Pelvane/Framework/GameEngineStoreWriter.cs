@@ -124,14 +124,15 @@ internal sealed class GameEngineStoreWriter
 
     // any key of the store's length does; the real one is the main thread's to resolve
     private const int WarmRounds = 64;
+    private const int ReservedEntries = 8192;
     private const string WarmKey = "warm-up-key-0123456789abcdefghij";
 
     private void Run()
     {
         try
         {
-            Warm();
             Prepare();
+            Warm();
         }
         catch (Exception)
         {
@@ -190,7 +191,7 @@ internal sealed class GameEngineStoreWriter
     }
 
     /// <summary>Every kind of value through the snapshot, the serialiser and the sealing, on a store of a few keys.</summary>
-    private static void Warm()
+    private void Warm()
     {
         var p = new GameEnginePropertyList();
         p.setString("Name", "A & <b>\r\t\u0001\uD83C\uDFC0");
@@ -207,5 +208,8 @@ internal sealed class GameEngineStoreWriter
         for (int i = 0; i < WarmRounds; i++)
             if (!p.TakeSnapshot(job.Snapshot) || !GameEnginePropertyList.Serialise(job.Snapshot, job.Bytes)
                 || !GameEngineCrypt.SealInPlace(job.Bytes, WarmKey)) return;
+        // the first real save finds its buffers made: room for a long career's store
+        job.Snapshot.Reserve(ReservedEntries);
+        lock (gate) Recycle(job);
     }
 }

@@ -55,12 +55,12 @@ internal sealed class GameEngineStoreBytes
     }
 
     /// <summary>Writes a value in its UTF-8 form.</summary>
-    public void WriteFormatted<T>(T value, ReadOnlySpan<char> format) where T : IUtf8SpanFormattable
+    public void WriteFormatted<T>(T value, ReadOnlySpan<char> format) where T : IUtf8SpanFormattable, IFormattable
     {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         Span<byte> buffer = stackalloc byte[64];
-        if (value.TryFormat(buffer, out int written, format, System.Globalization.CultureInfo.InvariantCulture))
-            Write(buffer[..written]);
-        else WriteUtf8(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:" + format.ToString() + "}", value));
+        if (value.TryFormat(buffer, out int written, format, inv)) Write(buffer[..written]);
+        else WriteUtf8(value.ToString(format.IsEmpty ? null : format.ToString(), inv)); // longer than any number or date
     }
 
     public byte[] ToArray()

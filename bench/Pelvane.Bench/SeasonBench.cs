@@ -5,7 +5,9 @@ namespace Pelvane.Bench;
 
 /// <summary>
 /// One recorded round of the largest league, as after a season match: every other game simulated,
-/// the table sorted and the store saved. The store is the size of a long career.
+/// the table sorted and the store saved. The store is the size of a long career. The save's write runs on the
+/// store's writer thread: RecordRound and SaveStore time what the main thread pays, the "AndWait" ones also wait
+/// until the write is on the disk.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -39,6 +41,7 @@ public class SeasonBench
         seasons.ResetSeason(league);
         seasons.saveSeasonValue(league, SeasonManager.StorageKey.SeasonRound, 1);
         GameEngineStorage.Instance.Save();
+        GameEngineStorage.Instance.WaitForWrites();
         Console.WriteLine("// league: " + league.name + ", teams " + league.teams.Count + ", store keys " + store.Count
             + ", file bytes " + new FileInfo(Path.Combine(dir, GameEngineStorage.StoreFileName)).Length);
     }
@@ -61,6 +64,7 @@ public class SeasonBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        GameEngineStoreWriter.Shared.Wait();
         host?.Dispose();
         Directory.Delete(dir, true);
     }
@@ -74,6 +78,14 @@ public class SeasonBench
             seasons.saveSeasonValue(league, SeasonManager.StorageKey.SeasonRound, 1);
         Record(league, user);
         return seasons.sortSeason(league, user).Count;
+    }
+
+    [Benchmark]
+    public int RecordRoundAndWaitForTheWriter()
+    {
+        int n = RecordRound();
+        GameEngineStoreWriter.Shared.Wait();
+        return n;
     }
 
     /// <summary>The same round without the save, to show what the season's own work costs.</summary>
@@ -92,4 +104,12 @@ public class SeasonBench
 
     [Benchmark]
     public void SaveStore() => GameEngineStorage.Instance.Save();
+
+    [Benchmark]
+    public void SaveStoreAndWaitForTheWriter()
+    {
+        var storage = GameEngineStorage.Instance;
+        storage.Save();
+        storage.WaitForWrites();
+    }
 }

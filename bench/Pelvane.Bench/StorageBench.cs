@@ -27,16 +27,56 @@ public class StorageBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(dir, true);
+    public void Cleanup()
+    {
+        GameEngineStoreWriter.Shared.Wait();
+        Directory.Delete(dir, true);
+    }
 
+    /// <summary>The whole synchronous save: serialise, seal, write, flush to the disk and rename.</summary>
     [Benchmark]
     public bool Save() => store.SaveToFile(path, Key);
 
+    /// <summary>
+    /// What the game's save costs its main thread: a snapshot of the store into reused buffers, queued for the
+    /// writer's thread (which serialises, seals and writes while the next call runs; a call that finds a save
+    /// still waiting replaces it).
+    /// </summary>
     [Benchmark]
-    public byte[]? SerializeAndEncrypt()
+    public bool SaveMainThread() => QueueSave(store, path, Key);
+
+    /// <summary>The main thread's part of the game's save (<see cref="GameEngineStorage.Save()"/>).</summary>
+    internal static bool QueueSave(GameEnginePropertyList store, string path, string key)
     {
-        store.GetBytes(out _, out var encrypted, Key);
-        return encrypted;
+        var writer = GameEngineStoreWriter.Shared;
+        var job = writer.Rent();
+        if (!store.TakeSnapshot(job.Snapshot))
+        {
+            writer.Return(job);
+            return false;
+        }
+        writer.Queue(job, path, key);
+        return true;
+    }
+
+    /// <summary>The same save, waiting until the writer has it on the disk.</summary>
+    [Benchmark]
+    public bool SaveAndWaitForTheWriter()
+    {
+        bool ok = SaveMainThread();
+        GameEngineStoreWriter.Shared.Wait();
+        return ok;
+    }
+
+    private readonly GameEngineStoreWriter.Job job = new();
+
+    /// <summary>All a save computes, on one thread, into reused buffers: snapshot, serialise, seal (no disk).</summary>
+    [Benchmark]
+    public int SerializeAndEncrypt()
+    {
+        if (!store.TakeSnapshot(job.Snapshot) || !GameEnginePropertyList.Serialise(job.Snapshot, job.Bytes)
+            || !GameEngineCrypt.SealInPlace(job.Bytes, Key)) throw new InvalidOperationException("could not encode the bench store");
+        return job.Bytes.Length;
     }
 
     [Benchmark]

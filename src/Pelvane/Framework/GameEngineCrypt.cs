@@ -73,6 +73,50 @@ public sealed class GameEngineCrypt : GameEngineSingleton<GameEngineCrypt>
         }
     }
 
+    /// <summary>
+    /// Pads and encrypts the bytes where they lie, chunk by chunk (each chunk is whole blocks): the same
+    /// cipher as <see cref="Encrypt"/>, without a copy of the whole text.
+    /// </summary>
+    internal static bool SealInPlace(GameEngineStoreBytes bytes, string key)
+    {
+        if (key == null) return false;
+        try
+        {
+            var aes = Cached(key);
+            if (aes == null) return false;
+            int pad = Block - bytes.Length % Block;
+            Span<byte> filler = stackalloc byte[Block];
+            RandomNumberGenerator.Fill(filler[..(pad - 1)]);
+            filler[pad - 1] = (byte)pad;
+            bytes.Write(filler[..pad]);
+            for (int i = 0; i < bytes.ChunkCount; i++)
+            {
+                var chunk = bytes.Chunk(i);
+                aes.EncryptEcb(chunk, chunk, PaddingMode.None);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    // One cipher per thread, kept: the store is sealed with the same key at every save.
+    [ThreadStatic] private static Aes? cachedAes;
+    [ThreadStatic] private static string? cachedKey;
+
+    private static Aes? Cached(string key)
+    {
+        if (cachedAes != null && cachedKey == key) return cachedAes;
+        var aes = Create(key);
+        if (aes == null) return null;
+        cachedAes?.Dispose();
+        cachedAes = aes;
+        cachedKey = key;
+        return aes;
+    }
+
     internal static string? Decrypt(byte[] cipher, string key)
     {
         if (cipher == null || key == null || cipher.Length == 0 || cipher.Length % Block != 0) return null;

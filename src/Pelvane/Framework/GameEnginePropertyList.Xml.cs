@@ -319,13 +319,14 @@ public sealed partial class GameEnginePropertyList
     /// <summary>Saves the dictionary encrypted, replacing the file in one step.</summary>
     public bool SaveToFile(string file, string? encryptKey)
     {
-        GetBytes(out _, out var encrypted, encryptKey);
-        if (encrypted == null)
+        var snapshot = new GameEngineStoreSnapshot();
+        var bytes = new GameEngineStoreBytes();
+        if (encryptKey == null || !TakeSnapshot(snapshot) || !Serialise(snapshot, bytes) || !GameEngineCrypt.SealInPlace(bytes, encryptKey))
         {
             Log.Error("GameEnginePropertyList: couldn't encode data for " + file);
             return false;
         }
-        return GameEngineStorage.WriteToFileAtomically(file, encrypted);
+        return GameEngineStorage.WriteToFileAtomically(file, bytes);
     }
 
     /// <summary>The property-list XML as UTF-8 and, with a key, its encryption.</summary>
@@ -333,138 +334,205 @@ public sealed partial class GameEnginePropertyList
     {
         data = null;
         encrypted = null;
-        try
-        {
-            var sb = new StringBuilder(256 + Count * 64);
-            sb.Append(Header);
-            if (!WriteDict(sb, this, 1))
-            {
-                Log.Error("GameEnginePropertyList: failed to get plist data bytes from: " + this);
-                return false;
-            }
-            sb.Append("</plist>");
-            data = Utf8.GetBytes(sb.ToString());
-        }
-        catch (Exception e)
-        {
-            Log.Error("GameEnginePropertyList: failed to get plist data bytes from: " + this + " (" + e.GetType().Name + ")");
-            data = null;
-            return false;
-        }
+        var snapshot = new GameEngineStoreSnapshot();
+        var bytes = new GameEngineStoreBytes();
+        if (!TakeSnapshot(snapshot) || !Serialise(snapshot, bytes)) return false;
+        data = bytes.ToArray();
         if (key != null) encrypted = GameEngineCrypt.Encrypt(data, key);
         return true;
     }
 
-    private static bool WriteDict(StringBuilder sb, GameEnginePropertyList dict, int level)
+    /// <summary>
+    /// Flattens the dictionary into <paramref name="into"/> (cleared first); false, logged, when it is nested too
+    /// deep (or contains itself). Keys that could not be read back are left out here.
+    /// </summary>
+    internal bool TakeSnapshot(GameEngineStoreSnapshot into)
+    {
+        into.Clear();
+        try
+        {
+            if (SnapDict(into, null, this, 1)) return true;
+            Log.Error("GameEnginePropertyList: failed to get plist data bytes from: " + this);
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameEnginePropertyList: failed to get plist data bytes from: " + this + " (" + e.GetType().Name + ")");
+        }
+        into.Clear();
+        return false;
+    }
+
+    private static bool SnapDict(GameEngineStoreSnapshot into, string? key, GameEnginePropertyList dict, int level)
     {
         // also stops a dictionary that contains itself
         if (level > MaxDepth) return false;
-        sb.Append("<dict>");
+        into.Add(GameEngineStoreSnapshot.Kind.DictOpen, key, null);
         foreach (var entry in dict)
         {
             if (entry.Value == null) continue;
-            int keyStart = sb.Length;
-            sb.Append("<key>");
-            int textStart = sb.Length;
-            AppendText(sb, entry.Key);
-            if (sb.Length == textStart)
+            if (!HasWritableText(entry.Key))
             {
                 // nothing left of the key after cleaning: it could not be loaded again
-                sb.Length = keyStart;
                 Log.Warn("GameEnginePropertyList: skipped a value whose key has no writable characters");
                 continue;
             }
-            sb.Append("</key>");
-            if (!WriteValue(sb, entry.Value, level))
+            if (!SnapValue(into, entry.Key, entry.Value, level))
             {
                 Log.Error("GameEnginePropertyList: failed to save value to plist node: " + Excerpt(entry.Key));
                 return false;
             }
         }
-        sb.Append("</dict>");
+        into.Add(GameEngineStoreSnapshot.Kind.DictClose, null, null);
         return true;
     }
 
-    private static bool WriteValue(StringBuilder sb, object value, int level)
+    private static bool SnapValue(GameEngineStoreSnapshot into, string? key, object value, int level)
     {
-        var inv = CultureInfo.InvariantCulture;
+        switch (value)
+        {
+            case string or bool or int or float or double or decimal or long or short or sbyte or byte or ushort or uint or ulong
+                or DateTime or DateTimeOffset:
+                into.Add(GameEngineStoreSnapshot.Kind.Value, key, value);
+                return true;
+            case GameEnginePropertyList nested:
+                return SnapDict(into, key, nested, level + 1);
+            case IList list:
+                if (level + 1 > MaxDepth) return false;
+                into.Add(GameEngineStoreSnapshot.Kind.ArrayOpen, key, null);
+                foreach (var item in list)
+                    if (item != null && !SnapValue(into, null, item, level + 1)) return false;
+                into.Add(GameEngineStoreSnapshot.Kind.ArrayClose, null, null);
+                return true;
+            default:
+                // any other object is turned into text here, on the thread that owns it
+                into.Add(GameEngineStoreSnapshot.Kind.Data, key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// Writes a snapshot as property-list XML in UTF-8 into <paramref name="sink"/> (cleared first). Any thread:
+    /// it reads only the snapshot.
+    /// </summary>
+    internal static bool Serialise(GameEngineStoreSnapshot snapshot, GameEngineStoreBytes sink)
+    {
+        sink.Clear();
+        if (snapshot.Count == 0) return false;
+        sink.Write(HeaderUtf8);
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            ref readonly var item = ref snapshot[i];
+            if (item.Key != null)
+            {
+                sink.Write("<key>"u8);
+                WriteText(sink, item.Key);
+                sink.Write("</key>"u8);
+            }
+            switch (item.Kind)
+            {
+                case GameEngineStoreSnapshot.Kind.Value: WriteValue(sink, item.Value!); break;
+                case GameEngineStoreSnapshot.Kind.Data:
+                    sink.Write("<data>"u8);
+                    WriteText(sink, (string)item.Value!);
+                    sink.Write("</data>"u8);
+                    break;
+                case GameEngineStoreSnapshot.Kind.DictOpen: sink.Write("<dict>"u8); break;
+                case GameEngineStoreSnapshot.Kind.DictClose: sink.Write("</dict>"u8); break;
+                case GameEngineStoreSnapshot.Kind.ArrayOpen: sink.Write("<array>"u8); break;
+                case GameEngineStoreSnapshot.Kind.ArrayClose: sink.Write("</array>"u8); break;
+            }
+        }
+        sink.Write("</plist>"u8);
+        return true;
+    }
+
+    private static readonly byte[] HeaderUtf8 = Utf8.GetBytes(Header);
+
+    private static void WriteValue(GameEngineStoreBytes sink, object value)
+    {
         switch (value)
         {
             case string s:
-                sb.Append("<string>");
-                AppendText(sb, s);
-                sb.Append("</string>");
-                return true;
+                sink.Write("<string>"u8);
+                WriteText(sink, s);
+                sink.Write("</string>"u8);
+                return;
             case bool b:
-                sb.Append(b ? "<true/>" : "<false/>");
-                return true;
+                sink.Write(b ? "<true/>"u8 : "<false/>"u8);
+                return;
             case int i:
-                sb.Append("<integer>").Append(i.ToString(inv)).Append("</integer>");
-                return true;
+                sink.Write("<integer>"u8);
+                sink.WriteFormatted(i, default);
+                sink.Write("</integer>"u8);
+                return;
             case float f:
-                sb.Append("<real>").Append(f.ToString("R", inv)).Append("</real>");
-                return true;
+                sink.Write("<real>"u8);
+                sink.WriteFormatted(f, "R");
+                sink.Write("</real>"u8);
+                return;
             case double d:
-                sb.Append("<real>").Append(d.ToString("R", inv)).Append("</real>");
-                return true;
+                sink.Write("<real>"u8);
+                sink.WriteFormatted(d, "R");
+                sink.Write("</real>"u8);
+                return;
             case decimal m:
-                sb.Append("<real>").Append(m.ToString(inv)).Append("</real>");
-                return true;
-            case long or short or sbyte or byte or ushort or uint or ulong:
-                sb.Append("<integer>").Append(Convert.ToString(value, inv)).Append("</integer>");
-                return true;
+                sink.Write("<real>"u8);
+                sink.WriteFormatted(m, default);
+                sink.Write("</real>"u8);
+                return;
             case DateTime dt:
-                sb.Append("<date>").Append(dt.ToUniversalTime().ToString(DateFormat, inv)).Append("</date>");
-                return true;
+                sink.Write("<date>"u8);
+                sink.WriteFormatted(dt.ToUniversalTime(), DateFormat);
+                sink.Write("</date>"u8);
+                return;
             case DateTimeOffset dto:
-                sb.Append("<date>").Append(dto.UtcDateTime.ToString(DateFormat, inv)).Append("</date>");
-                return true;
-            case GameEnginePropertyList nested:
-                return WriteDict(sb, nested, level + 1);
-            case IList list:
-                if (level + 1 > MaxDepth) return false;
-                sb.Append("<array>");
-                foreach (var item in list)
-                    if (item != null && !WriteValue(sb, item, level + 1)) return false;
-                sb.Append("</array>");
-                return true;
-            default:
-                sb.Append("<data>");
-                AppendText(sb, Convert.ToString(value, inv) ?? "");
-                sb.Append("</data>");
-                return true;
+                sink.Write("<date>"u8);
+                sink.WriteFormatted(dto.UtcDateTime, DateFormat);
+                sink.Write("</date>"u8);
+                return;
+            default: // the other integer types
+                sink.Write("<integer>"u8);
+                sink.WriteUtf8(Convert.ToString(value, CultureInfo.InvariantCulture));
+                sink.Write("</integer>"u8);
+                return;
         }
+    }
+
+    /// <summary>True when <see cref="WriteText"/> leaves at least one character of <paramref name="s"/>.</summary>
+    private static bool HasWritableText(string s)
+    {
+        foreach (char c in s)
+            if (IsPlain(c) || c is '&' or '<' or '>' or '\r' or '\t' or '\n' || char.IsSurrogate(c)) return true;
+        return false;
     }
 
     /// <summary>
     /// Escapes markup and leaves out what XML 1.0 cannot hold (control characters, lone surrogates),
     /// so one pasted character cannot make every later save unreadable.
     /// </summary>
-    private static void AppendText(StringBuilder sb, string s)
+    private static void WriteText(GameEngineStoreBytes sink, string s)
     {
-        int clean = 0;
-        while (clean < s.Length && IsPlain(s[clean])) clean++;
-        if (clean == s.Length)
+        int i = 0;
+        while (i < s.Length)
         {
-            sb.Append(s);
-            return;
-        }
-        sb.Append(s, 0, clean);
-        for (int i = clean; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (IsPlain(c)) sb.Append(c);
-            else if (c == '&') sb.Append("&amp;");
-            else if (c == '<') sb.Append("&lt;");
-            else if (c == '>') sb.Append("&gt;");
-            else if (c == '\r') sb.Append("&#xD;"); // a raw CR would come back as LF
-            else if (c == '\t' || c == '\n') sb.Append(c);
-            else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            int run = i;
+            while (run < s.Length && IsPlain(s[run])) run++;
+            if (run > i) sink.WriteUtf8(s.AsSpan(i, run - i));
+            if (run == s.Length) return;
+            char c = s[run];
+            i = run + 1;
+            if (c == '&') sink.Write("&amp;"u8);
+            else if (c == '<') sink.Write("&lt;"u8);
+            else if (c == '>') sink.Write("&gt;"u8);
+            else if (c == '\r') sink.Write("&#xD;"u8); // a raw CR would come back as LF
+            else if (c == '\t') sink.Write("\t"u8);
+            else if (c == '\n') sink.Write("\n"u8);
+            else if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i]))
             {
-                sb.Append(c).Append(s[i + 1]);
+                sink.WriteUtf8(s.AsSpan(run, 2));
                 i++;
             }
-            else if (char.IsSurrogate(c)) sb.Append('\uFFFD');
+            else if (char.IsSurrogate(c)) sink.Write("\uFFFD"u8);
             // other control characters, U+FFFE and U+FFFF are dropped
         }
     }

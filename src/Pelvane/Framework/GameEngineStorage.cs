@@ -44,8 +44,13 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
 
     private static DateTime Now() => utcNow().ToLocalTime();
 
+    private static GameEngineStoreWriter Writer => GameEngineStoreWriter.Shared;
+
     protected override void Awake()
     {
+        // the writer warms up while the store loads; a save of an earlier run is finished before the load
+        Writer.Start();
+        Collect(wait: true);
         storageFileName = StoreFileName;
         plist = LoadStore(GetAbsoluteExistingStoragePath(storageFileName));
 
@@ -85,7 +90,30 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
         if (paused) Save(true);
     }
 
-    protected override void OnAppQuit() => Save(true);
+    protected override void OnAppQuit()
+    {
+        Save(true);
+        Collect(wait: true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Writer.HasOutcomes) Collect(wait: false);
+    }
+
+    /// <summary>Waits for the save being written, then reports what the writes since the last look came to.</summary>
+    public void WaitForWrites() => Collect(wait: true);
+
+    /// <summary>Logs and reports, in order, the writes finished since the last look (after waiting for all, if asked).</summary>
+    private void Collect(bool wait)
+    {
+        if (wait) Writer.Wait();
+        while (Writer.TryTakeOutcome(out var outcome))
+        {
+            if (outcome.Failure != null) Log.Error(outcome.Failure);
+            Reported(outcome.Path, outcome.Cause);
+        }
+    }
 
     // ---- saving ----
 
@@ -104,25 +132,36 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
             Reported(App.DataPathSetting, Cause(e));
             return;
         }
-        plist.GetBytes(out _, out var encrypted, StoreKey());
-        string? cause;
-        if (encrypted == null)
+        Collect(wait: false);
+        // only the snapshot is taken here; the writer's thread serialises, seals and writes it
+        var job = Writer.Rent();
+        if (!plist.TakeSnapshot(job.Snapshot))
         {
+            Writer.Return(job);
             Log.Error("GameEnginePropertyList: couldn't encode data for " + path);
-            cause = "could not encode the data";
+            Reported(path, "could not encode the data");
+            return;
         }
-        else if (WriteToFileAtomically(path, encrypted, out cause)) cause = null;
-        Reported(path, cause);
+        Writer.Queue(job, path, StoreKey());
     }
 
-    /// <summary>Why the last save failed, or null when it worked.</summary>
-    public string? lastSaveError { get; private set; }
+    private string? saveError;
+
+    /// <summary>Why the last save failed, or null when it worked (waits for the save being written).</summary>
+    public string? lastSaveError
+    {
+        get
+        {
+            Collect(wait: true);
+            return saveError;
+        }
+    }
 
     /// <summary>Shown to the player once per run of failed saves; a save that works re-arms it.</summary>
     private void Reported(string path, string? cause)
     {
-        bool first = cause != null && lastSaveError == null;
-        lastSaveError = cause;
+        bool first = cause != null && saveError == null;
+        saveError = cause;
         if (first) SaveFailed?.Invoke(Path.GetDirectoryName(path) ?? path, cause!);
     }
 
@@ -152,6 +191,8 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
         fresh.setInt("GraphicsQuality", old.getInt("GraphicsQuality", 0));
         plist = fresh;
         Save();
+        // the wiped store is on the disk before anyone says so
+        Collect(wait: true);
     }
 
     // ---- paths ----
@@ -173,7 +214,25 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
 
     internal static bool WriteToFileAtomically(string path, byte[] data, out string? cause)
     {
-        cause = null;
+        bool ok = WriteAtomically(path, data, null, out cause, out var failure);
+        if (failure != null) Log.Error(failure);
+        return ok;
+    }
+
+    internal static bool WriteToFileAtomically(string path, GameEngineStoreBytes data)
+    {
+        bool ok = WriteAtomically(path, null, data, out _, out var failure);
+        if (failure != null) Log.Error(failure);
+        return ok;
+    }
+
+    /// <summary>
+    /// The atomic write itself, for any thread: it logs nothing, <paramref name="failure"/> is the line to log
+    /// (the log belongs to the main thread).
+    /// </summary>
+    internal static bool WriteAtomically(string path, byte[]? array, GameEngineStoreBytes? chunks, out string? cause, out string? failure)
+    {
+        cause = failure = null;
         string? tmp = null;
         try
         {
@@ -182,22 +241,26 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
             using (var stream = CreateTemporary(path, out tmp))
             {
                 if (writeFault?.Invoke(path) is { } fault) throw fault;
-                stream.Write(data);
+                if (array != null) stream.Write(array);
+                chunks?.CopyTo(stream);
                 stream.Flush(true);
             }
         }
         catch (Exception e)
         {
             cause = Cause(e);
-            Log.Error("GameEngineStorage: failed to save " + path + " (" + e.GetType().Name + ": " + cause + ")");
+            failure = "GameEngineStorage: failed to save " + path + " (" + e.GetType().Name + ": " + cause + ")";
             if (tmp != null) TryDelete(tmp); // half written: worth nothing
             return false;
         }
         try
         {
             File.Move(tmp, path, overwrite: true);
-            if (unrenamed != null && unrenamed != tmp) TryDelete(unrenamed);
-            unrenamed = null;
+            lock (unrenamedGate)
+            {
+                if (unrenamed != null && unrenamed != tmp) TryDelete(unrenamed);
+                unrenamed = null;
+            }
             return true;
         }
         catch (Exception e)
@@ -205,13 +268,18 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
             // the whole new copy stays; the next start promotes it when it is newer than the store.
             // Only the latest one is worth keeping.
             cause = Cause(e);
-            Log.Error("GameEngineStorage: failed to save " + path + " (" + e.GetType().Name + ": " + cause + ")");
-            if (unrenamed != null) TryDelete(unrenamed);
-            unrenamed = tmp;
+            failure = "GameEngineStorage: failed to save " + path + " (" + e.GetType().Name + ": " + cause + ")";
+            lock (unrenamedGate)
+            {
+                if (unrenamed != null) TryDelete(unrenamed);
+                unrenamed = tmp;
+            }
             return false;
         }
     }
 
+    // the store's writer and the main thread (logos, the patch cache) both write
+    private static readonly object unrenamedGate = new();
     private static string? unrenamed;
 
     /// <summary>Tests stand in for a full or failing disk here: an exception returned is thrown while writing.</summary>

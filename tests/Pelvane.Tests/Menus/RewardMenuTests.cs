@@ -88,6 +88,7 @@ public class RewardMenuTests
         street.buttonRewardOnOffState.Press();
         rig.Tap(Key.Escape);
         rig.WaitOpen(rig.Parts.GameMode);
+        GameEngineStorage.Instance.WaitForWrites(); // the store is written on its own thread
         var bytes = File.ReadAllBytes(GameEngineStorage.GetInternalStoragePath(GameEngineStorage.StoreFileName));
         var saved = new GameEnginePropertyList();
         Assert.True(saved.LoadFromString(GameEngineStorage.OpenStoreBytes(bytes)!));

@@ -161,6 +161,7 @@ public class StorageTests
             storage.plist.setInt("Progress", 2);
             storage.Save();
             storage.Save(); // still failing: no second notice
+            storage.WaitForWrites(); // the writer's outcomes are logged and reported on the main thread
             Assert.True(folder.HasLog("GameEngineStorage: failed to save " + folder.StorePath));
             Assert.Equal(before, File.ReadAllBytes(folder.StorePath));
             Assert.Empty(Directory.GetFiles(folder.Dir, "*.tmp")); // half-written copies are removed
@@ -181,6 +182,7 @@ public class StorageTests
             // a new failure after a good save is news again
             GameEngineStorage.writeFault = _ => new UnauthorizedAccessException("denied");
             storage.Save();
+            storage.WaitForWrites();
             Assert.Equal((folder.Dir, "no permission to write"), notices[^1]);
             Assert.Equal(2, notices.Count);
         }

@@ -9,7 +9,15 @@ internal sealed class StoreFolder : IDisposable
     public string Dir { get; } = Directory.CreateTempSubdirectory("pelvane-store-").FullName;
     public HeadlessHost? Host { get; private set; }
 
-    public string StorePath => Path.Combine(Dir, "gameData.plist");
+    /// <summary>The store's file, once the save being written (on the store's writer thread) is on the disk.</summary>
+    public string StorePath
+    {
+        get
+        {
+            GameEngineStoreWriter.Shared.Wait();
+            return Path.Combine(Dir, "gameData.plist");
+        }
+    }
     public string TmpPath => StorePath + ".tmp";
 
     /// <summary>Starts a run and wakes the storage (quitting the previous run first).</summary>

@@ -142,6 +142,7 @@ public class StoreSharingTests
             {
                 storage.plist.setInt("Progress", 43);
                 storage.Save();
+                storage.WaitForWrites(); // the names are drawn on the writer's thread
             }
             finally
             {
@@ -156,7 +157,9 @@ public class StoreSharingTests
 
             // the next start clears what lies there without following it
             folder.Stop();
-            Assert.Equal(43, folder.Start().plist.getInt("Progress", 0));
+            var restarted = folder.Start();
+            Assert.Equal(43, restarted.plist.getInt("Progress", 0));
+            restarted.WaitForWrites(); // the start's own save, whose temporary file is its own
             if (plant != "folder") Assert.Empty(Directory.GetFileSystemEntries(folder.Dir, "*.tmp"));
             Assert.Equal("keep me", File.ReadAllText(victim));
             Assert.Null(new FileInfo(folder.StorePath).LinkTarget);

@@ -14,12 +14,16 @@ public static class CourtTextures
     public const float FloorPixelsPerMetre = 64f;
     public const float FloorWidth = 32f, FloorDepth = 18f;
 
-    private static readonly Dictionary<string, Texture> cache = new(StringComparer.Ordinal);
+    // thread-safe: pictures may be painted ahead on worker threads (ContentWarmup); each is painted once,
+    // and a caller asking for one under way waits for it
+    private static readonly Dictionary<string, Lazy<Texture>> cache = new(StringComparer.Ordinal);
 
     private static Texture Cached(string key, Func<Texture> make)
     {
-        if (!cache.TryGetValue(key, out var t)) cache[key] = t = make();
-        return t;
+        Lazy<Texture>? t;
+        lock (cache)
+            if (!cache.TryGetValue(key, out t)) cache[key] = t = new Lazy<Texture>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        return t.Value;
     }
 
     // ---- small helpers ----
@@ -337,10 +341,13 @@ public static class CourtTextures
     // matches in many home colours keeps a single floor.
     private static void KeepOneFloor(string key)
     {
-        staleFloors.Clear();
-        foreach (var k in cache.Keys)
-            if (k.StartsWith("floor:", StringComparison.Ordinal) && k != key) staleFloors.Add(k);
-        foreach (var k in staleFloors) cache.Remove(k);
+        lock (cache)
+        {
+            staleFloors.Clear();
+            foreach (var k in cache.Keys)
+                if (k.StartsWith("floor:", StringComparison.Ordinal) && k != key) staleFloors.Add(k);
+            foreach (var k in staleFloors) cache.Remove(k);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

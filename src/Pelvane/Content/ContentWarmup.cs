@@ -41,6 +41,9 @@ public static class ContentWarmup
         () => _ = HudGraphics.PadShield,
         () => _ = HudGraphics.PadGeneric,
         () => { _ = HudGraphics.PauseIcon; _ = HudGraphics.ZoomIcon; },
+        () => { _ = JoypadGraphics.ButtonPass; _ = JoypadGraphics.ButtonShoot; },
+        () => { _ = JoypadGraphics.ButtonDefend; _ = JoypadGraphics.ButtonSlide; },
+        () => { _ = JoypadGraphics.StickBase; _ = JoypadGraphics.StickKnob; },
         // the season's end: only shown after a won season, but its screen is built with the display
         () => _ = HudGraphics.CupGold,
         () => _ = HudGraphics.CupSilver,

@@ -520,7 +520,10 @@ public static class CourtTextures
     private static void PaintAd(Texture t, (string Name, Color Back, Color Fore) ad, int y0)
     {
         int w = t.Width, h = t.Height / 2;
+        var px = t.Pixels;
         for (int y = 0; y < h; y++)
+        {
+            var row = px.AsSpan((y0 + y) * w, w);
             for (int x = 0; x < w; x++)
             {
                 float v = (float)y / h;
@@ -529,8 +532,9 @@ public static class CourtTextures
                 float sw = MathF.Abs(v - 0.25f - 0.5f * MathF.Sin(x / (float)w * MathF.PI) * 0.5f);
                 if (sw < 0.035f) c = Mix(c, ad.Fore, 0.22f);
                 if (y < 4 || y >= h - 4) c = ad.Back * 0.6f;
-                t.SetPixel(x, y0 + y, c.WithAlpha(1f));
+                row[x] = c.WithAlpha(1f).ToColor32();
             }
+        }
         int scale = Math.Clamp((w - 48) / Math.Max(1, ad.Name.Length * 6), 2, 9);
         PixelFont.Draw(t, ad.Name, w / 2, y0 + h / 2, scale, ad.Fore, centre: true);
     }

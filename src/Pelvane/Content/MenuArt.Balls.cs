@@ -57,13 +57,17 @@ public static partial class MenuArt
     {
         const int W = BallTextureWidth, H = BallTextureHeight;
         var t = new Texture(W, H) { Name = "Ball " + name };
+        var px = t.Pixels;
         for (int y = 0; y < H; y++)
+        {
+            var row = px.AsSpan(y * W, W);
             for (int x = 0; x < W; x++)
             {
                 float u = x / (float)W * MathF.PI * 2f, v = (y / (float)(H - 1) - 0.5f) * MathF.PI;
                 var p = new Vector3(MathF.Cos(v) * MathF.Cos(u), MathF.Sin(v), MathF.Cos(v) * MathF.Sin(u));
-                t.SetPixel(x, y, BallColour(look, p, x, y));
+                row[x] = BallColour(look, p, x, y).ToColor32();
             }
+        }
         t.Apply();
         return t;
     }

@@ -91,6 +91,8 @@ public static class ContentWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
+        // the first profile's definitions (teams, seasons, modes, balls) come first: the profile is the first to wake
+        GameContent.MakeAhead();
         foreach (var job in jobs)
             ThreadPool.UnsafeQueueUserWorkItem(static j =>
             {

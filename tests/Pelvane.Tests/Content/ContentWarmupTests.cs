@@ -46,4 +46,17 @@ public class ContentWarmupTests
         Assert.Equal("no paint", e.Message);
         Assert.Same(CourtTextures.Moon(), ContentWarmup.Ahead(CourtTextures.Moon)());
     }
+
+    [Fact]
+    public void The_definitions_made_ahead_are_handed_out_once_and_match_a_fresh_set()
+    {
+        GameContent.MakeAhead();
+        var ahead = GameContent.Create();
+        var fresh = GameContent.Create();
+        Assert.NotSame(ahead.teams[0], fresh.teams[0]);
+        Assert.NotSame(ahead.seasons[0], fresh.seasons[0]);
+        Assert.Equal(fresh.teams.Select(t => t.name), ahead.teams.Select(t => t.name));
+        Assert.Equal(fresh.gameModes.Select(m => m.name), ahead.gameModes.Select(m => m.name));
+        Assert.Equal(fresh.seasons.Select(s => s.teams.Count), ahead.seasons.Select(s => s.teams.Count));
+    }
 }

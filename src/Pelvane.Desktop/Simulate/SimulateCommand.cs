@@ -56,6 +56,8 @@ internal sealed class SimulateCommand
     public int Run()
     {
         int count = o.Simulate ?? 0;
+        // the first match's content gets under way while the run counts the teams
+        if (!(o.Jobs > 1 && count > 1 && !o.Worker)) ContentWarmup.Start();
         int teamCount = TeamCount();
         if (o.Teams is { } t && (t.A >= teamCount || t.B >= teamCount))
         {

@@ -6,15 +6,17 @@ namespace Pelvane;
 /// <summary>Court variant 1: the arena. Parquet, boards, stands with a crowd rising into the dark.</summary>
 public static class CourtArena
 {
-    public static void Build(Node locations, Color home, Game game)
+    /// <summary>The arena; <paramref name="floorPicture"/> gives its floor picture (painted in the home colour when none is given).</summary>
+    public static void Build(Node locations, Color home, Game game, Func<Texture>? floorPicture = null)
     {
+        floorPicture ??= () => CourtTextures.ArenaFloor(home);
         var locNode = World.Create("Location1", locations);
         var loc = locNode.Add<Location>();
         loc.no = 1;
         loc.light = new CourtLight(Vector3.Normalize(new Vector3(0.15f, -1f, 0.35f)), new Color(1f, 0.95f, 0.86f), 0.7f,
             new Color(0.5f, 0.47f, 0.45f), 0.4f, new Color(0.02f, 0.02f, 0.03f));
         var floor = locNode.Add<SpriteView>();
-        loc.paintFloor = () => CourtTextures.FloorSprite(CourtTextures.ArenaFloor(home));
+        loc.paintFloor = () => CourtTextures.FloorSprite(floorPicture());
         floor.SharedMaterial = FloorMaterial();
         locNode.Rotation = Euler.ToQuaternion(90f, 0f, 0f);
 

@@ -6,15 +6,17 @@ namespace Pelvane;
 /// <summary>Court variant 2: the graveyard at night. Earth and chalk, tombstones, bare trees, an iron fence, fog and a big moon.</summary>
 public static class CourtGraveyard
 {
-    public static void Build(Node locations)
+    /// <summary>The graveyard; <paramref name="floorPicture"/> gives its ground picture (the night ground when none is given).</summary>
+    public static void Build(Node locations, Func<Texture>? floorPicture = null)
     {
+        floorPicture ??= CourtTextures.GraveyardFloor;
         var locNode = World.Create("Location2", locations);
         var loc = locNode.Add<Location>();
         loc.no = 2;
         loc.light = new CourtLight(Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.5f)), new Color(0.62f, 0.72f, 1f), 0.62f,
             new Color(0.2f, 0.23f, 0.34f), 0.55f, new Color(0.015f, 0.025f, 0.06f));
         var floor = locNode.Add<SpriteView>();
-        loc.paintFloor = () => CourtTextures.FloorSprite(CourtTextures.GraveyardFloor());
+        loc.paintFloor = () => CourtTextures.FloorSprite(floorPicture());
         floor.SharedMaterial = CourtArena.FloorMaterial();
         // moonlight on the ground picture, which is drawn unlit
         floor.Color = new Color(0.78f, 0.85f, 1f);

@@ -14,12 +14,16 @@ public static class CourtTextures
     public const float FloorPixelsPerMetre = 64f;
     public const float FloorWidth = 32f, FloorDepth = 18f;
 
-    private static readonly Dictionary<string, Texture> cache = new(StringComparer.Ordinal);
+    // thread-safe: pictures may be painted ahead on worker threads (ContentWarmup); each is painted once,
+    // and a caller asking for one under way waits for it
+    private static readonly Dictionary<string, Lazy<Texture>> cache = new(StringComparer.Ordinal);
 
     private static Texture Cached(string key, Func<Texture> make)
     {
-        if (!cache.TryGetValue(key, out var t)) cache[key] = t = make();
-        return t;
+        Lazy<Texture>? t;
+        lock (cache)
+            if (!cache.TryGetValue(key, out t)) cache[key] = t = new Lazy<Texture>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        return t.Value;
     }
 
     // ---- small helpers ----
@@ -337,10 +341,13 @@ public static class CourtTextures
     // matches in many home colours keeps a single floor.
     private static void KeepOneFloor(string key)
     {
-        staleFloors.Clear();
-        foreach (var k in cache.Keys)
-            if (k.StartsWith("floor:", StringComparison.Ordinal) && k != key) staleFloors.Add(k);
-        foreach (var k in staleFloors) cache.Remove(k);
+        lock (cache)
+        {
+            staleFloors.Clear();
+            foreach (var k in cache.Keys)
+                if (k.StartsWith("floor:", StringComparison.Ordinal) && k != key) staleFloors.Add(k);
+            foreach (var k in staleFloors) cache.Remove(k);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -513,7 +520,10 @@ public static class CourtTextures
     private static void PaintAd(Texture t, (string Name, Color Back, Color Fore) ad, int y0)
     {
         int w = t.Width, h = t.Height / 2;
+        var px = t.Pixels;
         for (int y = 0; y < h; y++)
+        {
+            var row = px.AsSpan((y0 + y) * w, w);
             for (int x = 0; x < w; x++)
             {
                 float v = (float)y / h;
@@ -522,8 +532,9 @@ public static class CourtTextures
                 float sw = MathF.Abs(v - 0.25f - 0.5f * MathF.Sin(x / (float)w * MathF.PI) * 0.5f);
                 if (sw < 0.035f) c = Mix(c, ad.Fore, 0.22f);
                 if (y < 4 || y >= h - 4) c = ad.Back * 0.6f;
-                t.SetPixel(x, y0 + y, c.WithAlpha(1f));
+                row[x] = c.WithAlpha(1f).ToColor32();
             }
+        }
         int scale = Math.Clamp((w - 48) / Math.Max(1, ad.Name.Length * 6), 2, 9);
         PixelFont.Draw(t, ad.Name, w / 2, y0 + h / 2, scale, ad.Fore, centre: true);
     }

@@ -22,9 +22,11 @@ public static class FigureAnimator
     public static readonly string[] RandomIdles = ["Stand", "IdleLook", "IdleShift", "IdleStretch"];
 
     private static AnimGraph? graph;
+    // thread-safe: built once, possibly ahead on a worker thread (ContentWarmup)
+    private static object? graphGate;
 
     /// <summary>One graph for every figure, with a dunk state for each authored dunk.</summary>
-    public static AnimGraph Graph => graph ??= Build(RewardItems.CreateDunks());
+    public static AnimGraph Graph => LazyInitializer.EnsureInitialized(ref graph, ref graphGate, static () => Build(RewardItems.CreateDunks()));
 
     public static AnimGraph Build(IReadOnlyList<DunkDefinition> dunks)
     {

@@ -24,7 +24,8 @@ public static class FigureModels
     public const float HeadRadius = 0.27f;
     public const float LimbRadius = 0.055f;
 
-    private static readonly Dictionary<FigureKind, Mesh> meshes = new();
+    // thread-safe: the meshes may be built ahead on worker threads (ContentWarmup)
+    private static readonly Dictionary<FigureKind, Lazy<Mesh>> meshes = new();
     private static readonly Dictionary<FigureKind, Material> materials = new();
 
     public static bool IsDressed(FigureKind kind) => kind is not (FigureKind.Referee1 or FigureKind.Referee2);
@@ -59,10 +60,11 @@ public static class FigureModels
 
     public static Mesh MeshFor(FigureKind kind)
     {
-        if (meshes.TryGetValue(kind, out var m)) return m;
-        m = new FigureMeshBuilder(kind).Build();
-        meshes[kind] = m;
-        return m;
+        Lazy<Mesh>? m;
+        lock (meshes)
+            if (!meshes.TryGetValue(kind, out m))
+                meshes[kind] = m = new Lazy<Mesh>(() => new FigureMeshBuilder(kind).Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+        return m.Value;
     }
 
     /// <summary>An inactive body template under parent (activate a clone of it to use it).</summary>

@@ -6,11 +6,13 @@ namespace Pelvane;
 public static class FigureSounds
 {
     private static Sound? pain, painGirl, silent;
+    // thread-safe: made once, possibly ahead on a worker thread (ContentWarmup)
+    private static object? painGate, painGirlGate, silentGate;
 
-    public static Sound Pain => pain ??= Oof("FigurePain", 150f, 96f, 420f, 11);
-    public static Sound PainGirl => painGirl ??= Oof("FigurePainGirl", 260f, 185f, 620f, 12);
+    public static Sound Pain => LazyInitializer.EnsureInitialized(ref pain, ref painGate, static () => Oof("FigurePain", 150f, 96f, 420f, 11));
+    public static Sound PainGirl => LazyInitializer.EnsureInitialized(ref painGirl, ref painGirlGate, static () => Oof("FigurePainGirl", 260f, 185f, 620f, 12));
     /// <summary>The effort grunts are never played; they stay silent.</summary>
-    public static Sound Grunt => silent ??= Sound.Silence("FigureGrunt", 0.05f);
+    public static Sound Grunt => LazyInitializer.EnsureInitialized(ref silent, ref silentGate, static () => Sound.Silence("FigureGrunt", 0.05f));
 
     private static Sound Oof(string name, float pitch, float pitchEnd, float formant, int seed)
     {

@@ -15,8 +15,24 @@ public sealed class GameContent
     public List<BallDefinition> balls = new();
     public List<DunkDefinition> dunks = new();
 
+    // the first set is made ahead on a worker (ContentWarmup) and handed out once; every other call makes its own
+    private static Lazy<GameContent>? ahead;
+
     /// <summary>Fresh records every call: they carry working state for the whole run.</summary>
-    public static GameContent Create()
+    public static GameContent Create() => Interlocked.Exchange(ref ahead, null)?.Value ?? Make();
+
+    /// <summary>Starts making the set the next <see cref="Create"/> hands out, unless one is already waiting.</summary>
+    internal static void MakeAhead()
+    {
+        var next = new Lazy<GameContent>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+        if (Interlocked.CompareExchange(ref ahead, next, null) != null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static l =>
+        {
+            try { _ = l.Value; } catch (Exception) { }
+        }, next, preferLocal: false);
+    }
+
+    private static GameContent Make()
     {
         var content = new GameContent { teams = Teams.Create() };
         content.seasons = Seasons.Create(content.teams);

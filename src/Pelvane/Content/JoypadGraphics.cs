@@ -21,17 +21,19 @@ public static class JoypadGraphics
     private static readonly Color Bad = new(0.85f, 0.25f, 0.22f, 0.6f);
 
     private static Sprite? stickBase, stickKnob, buttonPass, buttonShoot, buttonDefend, buttonSlide;
+    // thread-safe: painted once, possibly ahead on a worker thread (ContentWarmup)
+    private static object? stickBaseGate, stickKnobGate, buttonPassGate, buttonShootGate, buttonDefendGate, buttonSlideGate;
 
-    public static Sprite StickBase => stickBase ??= Make("JoypadStickBase", DrawStickBase);
-    public static Sprite StickKnob => stickKnob ??= Make("JoypadStickKnob", DrawKnob);
+    public static Sprite StickBase => LazyInitializer.EnsureInitialized(ref stickBase, ref stickBaseGate, static () => Make("JoypadStickBase", DrawStickBase));
+    public static Sprite StickKnob => LazyInitializer.EnsureInitialized(ref stickKnob, ref stickKnobGate, static () => Make("JoypadStickKnob", DrawKnob));
     /// <summary>Button 1 while the own team attacks: an arrow to a team-mate.</summary>
-    public static Sprite ButtonPass => buttonPass ??= Make("JoypadButtonPass", t => DrawButton(t, Slate, GlyphPass));
+    public static Sprite ButtonPass => LazyInitializer.EnsureInitialized(ref buttonPass, ref buttonPassGate, static () => Make("JoypadButtonPass", t => DrawButton(t, Slate, GlyphPass)));
     /// <summary>Button 2 while the own team attacks: a ball.</summary>
-    public static Sprite ButtonShoot => buttonShoot ??= Make("JoypadButtonShoot", t => DrawButton(t, Accent, GlyphBall));
+    public static Sprite ButtonShoot => LazyInitializer.EnsureInitialized(ref buttonShoot, ref buttonShootGate, static () => Make("JoypadButtonShoot", t => DrawButton(t, Accent, GlyphBall)));
     /// <summary>Button 1 in defence: raised arms.</summary>
-    public static Sprite ButtonDefend => buttonDefend ??= Make("JoypadButtonDefend", t => DrawButton(t, Good, GlyphBlock));
+    public static Sprite ButtonDefend => LazyInitializer.EnsureInitialized(ref buttonDefend, ref buttonDefendGate, static () => Make("JoypadButtonDefend", t => DrawButton(t, Good, GlyphBlock)));
     /// <summary>Button 2 in defence: a swipe for the ball.</summary>
-    public static Sprite ButtonSlide => buttonSlide ??= Make("JoypadButtonSlide", t => DrawButton(t, Bad, GlyphSwipe));
+    public static Sprite ButtonSlide => LazyInitializer.EnsureInitialized(ref buttonSlide, ref buttonSlideGate, static () => Make("JoypadButtonSlide", t => DrawButton(t, Bad, GlyphSwipe)));
 
     private static Sprite Make(string name, Action<Texture> draw)
     {
@@ -144,8 +146,12 @@ public static class JoypadGraphics
 
     private static void Paint(Texture t, Func<Vector2, Color> shade)
     {
+        var px = t.Pixels;
+        int w = t.Width;
         for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                t.SetPixel(x, y, shade(new Vector2(x + 0.5f, y + 0.5f)));
+        {
+            var row = px.AsSpan(y * w, w);
+            for (int x = 0; x < w; x++) row[x] = shade(new Vector2(x + 0.5f, y + 0.5f)).ToColor32();
+        }
     }
 }

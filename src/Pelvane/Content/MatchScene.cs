@@ -29,6 +29,12 @@ public static class MatchScene
     {
         Physics.Gravity = Gravity;
         Physics.SetLayerCollision(FigureLayer, BallLayer, false);
+        // the floor the match will show is the longest picture to paint: under way while the rest is built
+        var home = HomeColor();
+        bool graveyard = ShowsGraveyard();
+        Func<Texture> arenaFloor = () => CourtTextures.ArenaFloor(home), nightFloor = CourtTextures.GraveyardFloor;
+        if (graveyard) nightFloor = ContentWarmup.Ahead(nightFloor);
+        else arenaFloor = ContentWarmup.Ahead(arenaFloor);
 
         var gameNode = World.Create("Game");
         var game = gameNode.Add<Game>();
@@ -56,9 +62,15 @@ public static class MatchScene
         recorder.Prepare(ReplayClips(ball));
 
         var locations = World.Create("Locations");
-        var home = HomeColor();
-        CourtArena.Build(locations, home, game);
-        CourtGraveyard.Build(locations);
+        CourtArena.Build(locations, home, game, arenaFloor);
+        CourtGraveyard.Build(locations, nightFloor);
+    }
+
+    /// <summary>Whether the set-up will choose the graveyard (a start without the menus plays a quick game).</summary>
+    private static bool ShowsGraveyard()
+    {
+        var mode = PlayerProfile.Instance.selectedGameModeDefinition;
+        return mode != null && !Game.selectedGameModeDefinitionWasNull && mode.gameMode == GameMode.Graveyard;
     }
 
     // every clip the match hands to the replay: the controller's and the ball's one-shots and the music

@@ -16,18 +16,20 @@ public static class MenuAnimations
     public const string DialogFrame = "Frame";
 
     private static AnimGraph? screen, dialog, screenWithEvents;
+    // thread-safe: built once, possibly ahead on a worker thread (ContentWarmup)
+    private static object? screenGate, dialogGate, screenWithEventsGate;
 
     /// <summary>Full-screen menus: fade in while growing from 96 %.</summary>
-    public static AnimGraph Screen => screen ??= Build("MenuScreen", "", 0.96f, events: false);
+    public static AnimGraph Screen => LazyInitializer.EnsureInitialized(ref screen, ref screenGate, static () => Build("MenuScreen", "", 0.96f, events: false));
 
     /// <summary>Dialogs: the backdrop fades, the frame pops from 85 %.</summary>
-    public static AnimGraph Dialog => dialog ??= Build("MenuDialog", DialogFrame, 0.85f, events: false);
+    public static AnimGraph Dialog => LazyInitializer.EnsureInitialized(ref dialog, ref dialogGate, static () => Build("MenuDialog", DialogFrame, 0.85f, events: false));
 
     /// <summary>
     /// The same look driven by the clips' events ("MenuAnimationBegin", "MenuAnimationEnd") instead
     /// of state behaviours; the "Closed" state then holds the close animation and rests at its end.
     /// </summary>
-    public static AnimGraph ScreenWithEvents => screenWithEvents ??= Build("MenuScreenEvents", "", 0.96f, events: true);
+    public static AnimGraph ScreenWithEvents => LazyInitializer.EnsureInitialized(ref screenWithEvents, ref screenWithEventsGate, static () => Build("MenuScreenEvents", "", 0.96f, events: true));
 
     /// <summary>Puts a real-time animator with the graph on a menu's object (before the menu script, which takes it on wake).</summary>
     public static Animator AddTo(Node menu, AnimGraph graph)

@@ -22,7 +22,8 @@ public static partial class MenuArt
         ["BallSkull"] = new(new Color(0.86f, 0.84f, 0.76f), new Color(0.12f, 0.1f, 0.1f), SeamPattern.EightPanel, Pebble: 0.08f, Skull: true),
     };
 
-    private static readonly Dictionary<string, Texture> ballTextures = new(StringComparer.Ordinal);
+    // thread-safe: the wraps may be painted ahead on worker threads (ContentWarmup)
+    private static readonly Dictionary<string, Lazy<Texture>> ballTextures = new(StringComparer.Ordinal);
 
     public const int BallTextureWidth = 256, BallTextureHeight = 128;
 
@@ -32,12 +33,15 @@ public static partial class MenuArt
     /// </summary>
     public static Texture BallTexture(string ballName)
     {
-        if (!ballTextures.TryGetValue(ballName ?? "", out var t))
-        {
-            var look = ballLooks.TryGetValue(ballName ?? "", out var l) ? l : ballLooks["BallClassic"];
-            ballTextures[ballName ?? ""] = t = PaintBall(look, ballName ?? "");
-        }
-        return t;
+        string name = ballName ?? "";
+        Lazy<Texture>? t;
+        lock (ballTextures)
+            if (!ballTextures.TryGetValue(name, out t))
+            {
+                var look = ballLooks.TryGetValue(name, out var l) ? l : ballLooks["BallClassic"];
+                ballTextures[name] = t = new Lazy<Texture>(() => PaintBall(look, name), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+        return t.Value;
     }
 
     /// <summary>Gives every ball its wrap; wraps already set stay.</summary>
@@ -53,13 +57,17 @@ public static partial class MenuArt
     {
         const int W = BallTextureWidth, H = BallTextureHeight;
         var t = new Texture(W, H) { Name = "Ball " + name };
+        var px = t.Pixels;
         for (int y = 0; y < H; y++)
+        {
+            var row = px.AsSpan(y * W, W);
             for (int x = 0; x < W; x++)
             {
                 float u = x / (float)W * MathF.PI * 2f, v = (y / (float)(H - 1) - 0.5f) * MathF.PI;
                 var p = new Vector3(MathF.Cos(v) * MathF.Cos(u), MathF.Sin(v), MathF.Cos(v) * MathF.Sin(u));
-                t.SetPixel(x, y, BallColour(look, p, x, y));
+                row[x] = BallColour(look, p, x, y).ToColor32();
             }
+        }
         t.Apply();
         return t;
     }

@@ -6,9 +6,11 @@ namespace Pelvane;
 public static class SoundsMatch
 {
     private static Sound? night;
+    // thread-safe: made once, possibly ahead on a worker thread (ContentWarmup)
+    private static object? nightGate;
 
     /// <summary>A loop of low wind with far crickets for the graveyard court.</summary>
-    public static Sound NightAmbience => night ??= Synth.ToSound("NightAmbience", MakeNight());
+    public static Sound NightAmbience => LazyInitializer.EnsureInitialized(ref night, ref nightGate, static () => Synth.ToSound("NightAmbience", MakeNight()));
 
     private static float[] MakeNight()
     {

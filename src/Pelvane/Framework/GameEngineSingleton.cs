@@ -52,6 +52,9 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
 {
     private static T? instance;
     private static int instanceGeneration = -1;
+    // looked up once per type: reading attributes is slow reflection, and every new world asks again
+    private static readonly bool hasTemplate = typeof(T).IsDefined(typeof(PrefabAttribute), inherit: true);
+    private static readonly bool keptAcrossScenes = !typeof(T).IsDefined(typeof(SceneLoadShouldDestroyInstance), inherit: true);
 
     private static T? Live
     {
@@ -84,7 +87,7 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
             if (result == null)
             {
                 var node = World.Find(name) ?? World.Find(name + "(Clone)");
-                if (node == null && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
+                if (node == null && hasTemplate && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
                     node = FromTemplate(prefab.Name.Length > 0 ? prefab.Name : name);
                 // CreateNow: a request made while a scene is being built still gets a woken object
                 node ??= World.CreateNow(name);
@@ -99,8 +102,7 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
                 }
             }
             Set(result);
-            if (Attribute.GetCustomAttribute(typeof(T), typeof(SceneLoadShouldDestroyInstance)) == null)
-                result.Node.KeepAcrossScenes = true;
+            if (keptAcrossScenes) result.Node.KeepAcrossScenes = true;
             return result;
         }
     }

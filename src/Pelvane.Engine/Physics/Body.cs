@@ -37,6 +37,7 @@ public sealed class Body : Component
     internal float invMass, invInertia;
     internal Body root = null!;
     internal int depth;
+    internal int posedStep = int.MinValue; // the step whose pose pos and rot hold
     internal int treeVersion = -1; // the World.StructureVersion root and depth were found at
     internal bool live, simulated, jointed, hasSphere;
     internal readonly List<Shape> shapes = new(4);

@@ -153,8 +153,8 @@ internal static partial class PhysicsWorld
         // a full pass over everything registered whenever liveness may have changed; otherwise only what was live
         bool full = candidatesStale || candidateStructure != World.StructureVersion || candidateActivity != World.ActivityVersion;
         RefreshBodies(dt, full);
-        RefreshShapes(full);
-        RefreshJoints(full);
+        RefreshShapes(full, dt);
+        RefreshJoints(full, dt);
         if (full)
         {
             candidatesStale = false;
@@ -207,6 +207,9 @@ internal static partial class PhysicsWorld
             b.live = b.registered && !b.destroyed && n != null && n.attachedToWorld && n.ActiveInHierarchy && !n.destroyed;
             if (!b.live) continue;
             if (full) liveBodyCandidates.Add(b);
+            if (b.treeVersion != World.StructureVersion) FindRoot(b);
+            // a kinematic body is only read when one of its shapes or joints needs it this step (Pose)
+            if (b.Kinematic && !b.resync && !b.hasMove && !b.hasMoveRot) { b.invMass = b.invInertia = 0f; continue; }
             var np = n!.Position;
             var nr = n.Rotation;
             if (b.resync)
@@ -215,20 +218,14 @@ internal static partial class PhysicsWorld
                 b.kinVel = Vector3.Zero;
                 b.resync = false;
             }
-            else if (b.Kinematic)
-            {
-                b.prevPos = b.pos; b.prevRot = b.rot;
-                b.kinVel = (np - b.pos) / dt;
-                b.pos = np; b.rot = nr;
-            }
+            else if (b.Kinematic) FollowNode(b, np, nr, dt);
             else if (np != b.readPos || nr != b.readRot)
             {
                 // something moved the node: take it as a teleport
                 b.pos = b.prevPos = np; b.rot = b.prevRot = nr;
             }
             else { b.prevPos = b.pos; b.prevRot = b.rot; }
-
-            if (b.treeVersion != World.StructureVersion) FindRoot(b);
+            b.posedStep = stepIndex;
 
             if (b.Kinematic)
             {
@@ -239,6 +236,35 @@ internal static partial class PhysicsWorld
             }
             else InsertByDepth(b);
         }
+    }
+
+    private static void FollowNode(Body b, Vector3 np, Quaternion nr, float dt)
+    {
+        b.prevPos = b.pos; b.prevRot = b.rot;
+        b.kinVel = (np - b.pos) / dt;
+        b.pos = np; b.rot = nr;
+    }
+
+    /// <summary>
+    /// Reads a kinematic body's pose the first time this step that a live shape or a working joint needs it.
+    /// Animated ragdoll parts (kinematic, colliders off, joints idle) are never read, which spares reading a
+    /// world pose per bone every step. A body left unread in the step before starts from its node at rest, as
+    /// after a teleport.
+    /// </summary>
+    private static void Pose(Body b, float dt)
+    {
+        if (b.posedStep == stepIndex) return;
+        var n = b.node!;
+        var np = n.Position;
+        var nr = n.Rotation;
+        if (b.posedStep == stepIndex - 1) FollowNode(b, np, nr, dt);
+        else
+        {
+            b.pos = b.prevPos = np; b.rot = b.prevRot = nr;
+            b.kinVel = Vector3.Zero;
+        }
+        b.posedStep = stepIndex;
+        kinBodies.Add(b);
     }
 
     // the outermost body above and the depth in the tree change only with the tree
@@ -267,7 +293,7 @@ internal static partial class PhysicsWorld
         dynBodies[i] = b;
     }
 
-    private static void RefreshShapes(bool full)
+    private static void RefreshShapes(bool full, float dt)
     {
         dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
         var list = full ? shapes : liveShapeCandidates;
@@ -284,6 +310,7 @@ internal static partial class PhysicsWorld
             if (b != null && !b.live) b = null;
             s.body = b;
             if (b == null) { statShapes.Add(s); continue; }
+            if (b.Kinematic) Pose(b, dt);
             s.CaptureBodyOffset(b.pos, b.rot);
             b.shapes.Add(s);
             if (b.Kinematic) kinShapes.Add(s);
@@ -295,7 +322,7 @@ internal static partial class PhysicsWorld
         }
     }
 
-    private static void RefreshJoints(bool full)
+    private static void RefreshJoints(bool full, float dt)
     {
         activeJoints.Clear();
         var list = full ? joints : liveJointCandidates;
@@ -313,6 +340,8 @@ internal static partial class PhysicsWorld
             var other = j.Connected;
             bool valid = own != null && own.live && other != null && other.live && own != other && (own.IsDynamic || other.IsDynamic);
             if (!valid) { j.active = false; continue; }
+            if (own!.Kinematic) Pose(own, dt);
+            if (other!.Kinematic) Pose(other, dt);
             j.own = own;
             if (!j.active)
             {

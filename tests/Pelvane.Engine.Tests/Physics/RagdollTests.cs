@@ -110,6 +110,49 @@ public class RagdollTests
         Assert.Equal(new Vector3(0, 1f, 0), parts[0].Position);
     }
 
+    // animated parts with their colliders off are not read by the step; whatever brings one back must find it
+    // where its bone is now, not where it was when it was last read
+    [Fact]
+    public void AnimatedPartsWithCollidersOffComeBackWhereTheirBonesAre()
+    {
+        using var host = HeadlessHost.Start();
+        P.Gravity = new Vector3(0, Rig.CourtGravity, 0);
+        Rig.Floor();
+        var parts = Chain(new Vector3(0, 1f, 0), 3, kinematic: true);
+        foreach (var p in parts) p.Node.Get<Shape>()!.Enabled = false;
+        var root = parts[0].Node;
+        for (int i = 1; i <= 30; i++)
+        {
+            root.Position = new Vector3(i * -0.1f, 1f, 0);
+            host.Step();
+        }
+
+        // a collider switched on while the part stays animated: a ball resting against it is not flung by
+        // a speed measured from the pose of 30 steps ago
+        var ball = Rig.Ball(new Vector3(-3f - PartRadius - 0.22f - 0.005f, 1f, 0));
+        var ballBody = Rig.BodyOf(ball);
+        ballBody.UseGravity = false;
+        host.Step();
+        var head = parts[0].Node.Get<Shape>()!;
+        head.Enabled = true;
+        host.Step();
+        Assert.True(ballBody.Velocity.Length() < 1f, $"ball flung at {ballBody.Velocity}");
+
+        // the ragdoll goes live where the bones are
+        var before = new Vector3[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            before[i] = parts[i].Position;
+            parts[i].Kinematic = false;
+            parts[i].Node.Get<Shape>()!.Enabled = true;
+        }
+        World.Destroy(ball.Node);
+        host.Step();
+        for (int i = 0; i < parts.Length; i++)
+            Assert.True(Vector3.Distance(before[i], parts[i].Position) < 0.02f, $"{parts[i].Name} jumped");
+        AssertBones(parts, 0.03f);
+    }
+
     [Fact]
     public void ForceOnOnePartDragsTheOthers()
     {

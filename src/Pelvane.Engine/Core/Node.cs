@@ -24,7 +24,8 @@ public sealed class Node
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool worldDirty = true;
+    // the matrix and the rotation are brought up to date apart: most readers want only one of them
+    private bool worldDirty = true, rotationDirty = true;
 
     /// <summary>Bumped when this node's own local transform changes.</summary>
     public int TransformVersion { get; private set; }
@@ -265,7 +266,7 @@ public sealed class Node
     private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
     public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
 
-    public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
+    public Matrix4x4 WorldMatrix { get { RefreshMatrix(); return world; } }
     /// <summary>Scale, then rotation, then translation: the product written out, bit for bit what the three
     /// matrices multiplied give (adding 0 turns a -0 into the +0 the product's zero terms make) at a sixth of the work.</summary>
     public Matrix4x4 LocalMatrix
@@ -284,7 +285,7 @@ public sealed class Node
 
     public Vector3 Position
     {
-        get { Refresh(); return world.Translation; }
+        get { RefreshMatrix(); return world.Translation; }
         set
         {
             if (parent == null) LocalPosition = value;
@@ -298,7 +299,7 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -350,34 +351,42 @@ public sealed class Node
     }
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
 
+    // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there
     private void MarkDirty()
     {
         TransformVersion++;
-        if (worldDirty) return;
-        worldDirty = true;
+        if (worldDirty && rotationDirty) return;
+        worldDirty = rotationDirty = true;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     // the parent is refreshed once and its fields read in place, not through the properties (two more
     // checks and a 64-byte copy per bone)
-    private void Refresh()
+    private void RefreshMatrix()
     {
         if (!worldDirty) return;
-        var local = LocalMatrix;
         var p = parent;
-        if (p == null)
-        {
-            world = local;
-            worldRotation = localRotation;
-        }
+        if (p == null) world = LocalMatrix;
         else
         {
-            p.Refresh();
-            world = local * p.world;
-            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            p.RefreshMatrix();
+            world = LocalMatrix * p.world;
         }
         worldDirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        var p = parent;
+        if (p == null) worldRotation = localRotation;
+        else
+        {
+            p.RefreshRotation();
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+        }
+        rotationDirty = false;
     }
 
     internal void CopyTransformFrom(Node src)

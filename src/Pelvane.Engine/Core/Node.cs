@@ -26,6 +26,9 @@ public sealed class Node
     private Quaternion worldRotation = Quaternion.Identity;
     // the matrix and the rotation are brought up to date apart: most readers want only one of them
     private bool worldDirty = true, rotationDirty = true;
+    // end nodes and props keep their local transform while their parents move: it is not rebuilt each time
+    private Matrix4x4 localMatrix;
+    private bool localMatrixDirty = true;
 
     /// <summary>Bumped when this node's own local transform changes.</summary>
     public int TransformVersion { get; private set; }
@@ -96,7 +99,7 @@ public sealed class Node
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
-            MarkDirty();
+            LocalChanged();
             Position = pos;
             Rotation = rot;
         }
@@ -243,7 +246,7 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Same(value, localPosition)) return; localPosition = value; MarkDirty(); }
+        set { if (Same(value, localPosition)) return; localPosition = value; LocalChanged(); }
     }
     public Quaternion LocalRotation
     {
@@ -253,13 +256,13 @@ public sealed class Node
             var q = Quaternion.Normalize(value);
             if (Same(q, localRotation)) return;
             localRotation = q;
-            MarkDirty();
+            LocalChanged();
         }
     }
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Same(value, localScale)) return; localScale = value; MarkDirty(); }
+        set { if (Same(value, localScale)) return; localScale = value; LocalChanged(); }
     }
 
     private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
@@ -351,6 +354,12 @@ public sealed class Node
     }
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
 
+    private void LocalChanged()
+    {
+        localMatrixDirty = true;
+        MarkDirty();
+    }
+
     // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there
     private void MarkDirty()
     {
@@ -366,12 +375,17 @@ public sealed class Node
     private void RefreshMatrix()
     {
         if (!worldDirty) return;
+        if (localMatrixDirty)
+        {
+            localMatrix = LocalMatrix;
+            localMatrixDirty = false;
+        }
         var p = parent;
-        if (p == null) world = LocalMatrix;
+        if (p == null) world = localMatrix;
         else
         {
             p.RefreshMatrix();
-            world = LocalMatrix * p.world;
+            world = localMatrix * p.world;
         }
         worldDirty = false;
     }
@@ -397,7 +411,7 @@ public sealed class Node
         activeSelf = src.activeSelf;
         Tag = src.Tag;
         Layer = src.Layer;
-        MarkDirty();
+        LocalChanged();
     }
 
     public override string ToString() => name;

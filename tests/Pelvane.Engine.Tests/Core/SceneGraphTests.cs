@@ -123,7 +123,8 @@ public class SceneGraphTests
         Assert.NotNull(World.Find("b"));
     }
 
-    // the world matrix and the world rotation are cached apart; a change must reach both, whichever was read
+    // the local matrix, the world matrix and the world rotation are cached apart; a change must reach all of
+    // them, whichever was read
     [Theory]
     [InlineData("rotation")]
     [InlineData("position")]
@@ -142,11 +143,13 @@ public class SceneGraphTests
             if (read != "position") _ = c.Rotation;
             if (read != "rotation") _ = c.Position;
             var q = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 3, (float)rnd.NextDouble(), 0);
-            switch (i % 3)
+            switch (i % 5)
             {
                 case 0: a.LocalRotation = q; break;
                 case 1: a.LocalPosition = new Vector3(i, 0, -i); break;
-                default: b.LocalRotation = q; break;
+                case 2: b.LocalRotation = q; break;
+                case 3: c.LocalPosition = new Vector3(0.5f, i * 0.1f, 0); break;
+                default: b.LocalScale = new Vector3(1f, 1f + i * 0.01f, 1f); break;
             }
             var world = c.LocalMatrix * (b.LocalMatrix * a.LocalMatrix);
             var rot = Quaternion.Normalize(Quaternion.Normalize(a.LocalRotation * b.LocalRotation) * c.LocalRotation);

@@ -64,6 +64,7 @@ public sealed class Body : Component
             kinematic = value;
             forceAcc = accelAcc = torqueAcc = angAccelAcc = Vector3.Zero;
             resync = true;
+            PhysicsWorld.Restructured();
         }
     }
 
@@ -112,6 +113,7 @@ public sealed class Body : Component
         if (!kinematic) { Position = target; return; }
         movePos = target;
         hasMove = true;
+        PhysicsWorld.Restructured();
     }
 
     public void MoveRotation(Quaternion target)
@@ -119,6 +121,7 @@ public sealed class Body : Component
         if (!kinematic) { Rotation = target; return; }
         moveRot = Quaternion.Normalize(target);
         hasMoveRot = true;
+        PhysicsWorld.Restructured();
     }
 
     public void AddForce(Vector3 v, ForceKind kind = ForceKind.Force)

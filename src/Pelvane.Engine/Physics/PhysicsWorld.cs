@@ -20,7 +20,9 @@ internal static partial class PhysicsWorld
     private static readonly List<Body> dynBodies = new(64), kinBodies = new(64), relaxBodies = new(64);
     private static readonly List<Shape> dynShapes = new(128), kinShapes = new(128), statShapes = new(128);
     private static readonly List<Joint> activeJoints = new(64);
-    // what may be live: everything else was found dead at the last full pass and nothing has changed since
+    // what may take part: everything else was found dead, disabled or idle (a kinematic body with no live shape
+    // and no working joint, a joint between two kinematic bodies) at the last full pass, and nothing that could
+    // change that has happened since
     private static readonly List<Body> liveBodyCandidates = new(64);
     private static readonly List<Shape> liveShapeCandidates = new(128);
     private static readonly List<Joint> liveJointCandidates = new(64);
@@ -106,6 +108,9 @@ internal static partial class PhysicsWorld
     internal static void AddJoint(Joint j) { j.generation = World.Generation; j.registered = true; joints.Add(j); candidatesStale = true; }
     internal static void RemoveJoint(Joint j) { j.registered = false; j.active = false; removedAny = true; candidatesStale = true; }
 
+    /// <summary>Something that decides what takes part in the step changed: the next step looks at everything.</summary>
+    internal static void Restructured() => candidatesStale = true;
+
     internal static Body? FindBody(Node n)
     {
         for (Node? x = n; x != null; x = x.Parent)
@@ -157,6 +162,7 @@ internal static partial class PhysicsWorld
         RefreshJoints(full, dt);
         if (full)
         {
+            DropIdleCandidates();
             candidatesStale = false;
             candidateStructure = World.StructureVersion;
             candidateActivity = World.ActivityVersion;
@@ -169,6 +175,12 @@ internal static partial class PhysicsWorld
         WriteBack();
         UpdatePairs();
         Dispatch();
+    }
+
+    private static void DropIdleCandidates()
+    {
+        liveBodyCandidates.RemoveAll(static b => b.Kinematic && !b.hasMove && !b.hasMoveRot && b.shapes.Count == 0 && b.parentJoint == null && b.childJoints.Count == 0);
+        liveJointCandidates.RemoveAll(static j => !j.active);
     }
 
     private static void DropStale()
@@ -301,9 +313,8 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            // Enabled is a plain field, so a disabled shape stays a candidate
-            if (full && s.IsLiveIgnoringEnabled) liveShapeCandidates.Add(s);
             if (!s.IsLive) continue;
+            if (full) liveShapeCandidates.Add(s);
             s.ComputeFromNode();
             if (s.treeVersion != World.StructureVersion) { s.nearestBody = FindBody(s.node!); s.treeVersion = World.StructureVersion; }
             var b = s.nearestBody;

@@ -153,6 +153,45 @@ public class RagdollTests
         AssertBones(parts, 0.03f);
     }
 
+    // an idle joint is left out of the step until something that could make it work changes
+    [Fact]
+    public void JointConnectedLaterStartsHoldingItsPart()
+    {
+        using var host = HeadlessHost.Start();
+        P.Gravity = new Vector3(0, Rig.CourtGravity, 0);
+        var anchorNode = World.Create("Anchor");
+        anchorNode.Position = new Vector3(0, 3f, 0);
+        var anchor = anchorNode.Add<Body>();
+        anchor.Kinematic = true;
+        var part = World.Create("Part");
+        part.Position = new Vector3(Bone, 3f, 0);
+        var body = part.Add<Body>();
+        body.Kinematic = true;
+        var joint = part.Add<Joint>();
+        host.Step(5);
+
+        // both kinematic: nothing to hold; then the part goes limp and is connected a few steps later
+        joint.Connected = anchor;
+        host.Step(5);
+        Assert.False(joint.IsActive);
+        body.Kinematic = false;
+        host.Step(3);
+        Assert.True(joint.IsActive);
+        float rest = joint.RestDistance;
+        host.Step(60);
+        Assert.InRange(Vector3.Distance(anchor.Position, body.Position), rest * 0.97f, rest * 1.03f);
+
+        joint.Connected = null;
+        host.Step();
+        Assert.False(joint.IsActive);
+        var low = body.Position.Y;
+        host.Step(20);
+        Assert.True(body.Position.Y < low - 0.3f, "a part let go falls");
+        joint.Connected = anchor;
+        host.Step();
+        Assert.True(joint.IsActive);
+    }
+
     [Fact]
     public void ForceOnOnePartDragsTheOthers()
     {

@@ -129,13 +129,15 @@ public class RagdollTests
 
         // a collider switched on while the part stays animated: a ball resting against it is not flung by
         // a speed measured from the pose of 30 steps ago
-        var ball = Rig.Ball(new Vector3(-3f - PartRadius - 0.22f - 0.005f, 1f, 0));
+        var ball = Rig.Ball(new Vector3(-3f - PartRadius - 0.22f + 0.0005f, 1f, 0));
         var ballBody = Rig.BodyOf(ball);
         ballBody.UseGravity = false;
+        var log = ball.Node.Add<ContactLog>();
         host.Step();
         var head = parts[0].Node.Get<Shape>()!;
         head.Enabled = true;
         host.Step();
+        Assert.Equal(1, log.Count("begin Part0"));
         Assert.True(ballBody.Velocity.Length() < 1f, $"ball flung at {ballBody.Velocity}");
 
         // the ragdoll goes live where the bones are
@@ -185,6 +187,7 @@ public class RagdollTests
         host.Step();
         Assert.False(joint.IsActive);
         var low = body.Position.Y;
+        World.Create("Elsewhere"); // a change in the tree: the next step looks at everything and sets the idle joint aside
         host.Step(20);
         Assert.True(body.Position.Y < low - 0.3f, "a part let go falls");
         joint.Connected = anchor;

@@ -8,7 +8,7 @@ namespace Pelvane.Bench;
 /// Frame is one frame of live play, after the intro and past the quickly compiled start: a 16-minute match, so
 /// the measured frames never reach the final whistle; FullMatch is a whole 4-minute match.
 /// Frame runs a fixed count of frames per iteration (no pilot stage): its warm-up and nine iterations are the
-/// same 20,480 frames of play in every run, well inside that match's 84,000, whatever the machine's speed. Timed
+/// same 20,480 frames of play in every run, inside that match's 84,000, whatever the machine's speed. Timed
 /// iterations grow the faster the frame gets, and ran past the final whistle once the frame was fast enough.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
@@ -21,8 +21,9 @@ public class MatchBench
     {
         sim = new MatchSimulation(new MatchSettings(Seed: 3, Time: 3) { MaxFrames = int.MaxValue, MaxPeriods = int.MaxValue, StallSeconds = float.MaxValue });
         while (sim.Game.intro != 0 && sim.Step()) { }
-        // a fresh process runs its first ten thousand frames or so on quickly compiled code: play past that
-        sim.Step(15_000);
+        // a fresh process runs its first frames on quickly compiled and then instrumented code, and on a busy
+        // machine the optimised code took 30,000 frames or more to be in place: play past that
+        sim.Step(40_000);
     }
 
     [GlobalCleanup(Target = nameof(Frame))]

@@ -7,10 +7,11 @@ namespace Pelvane.Bench;
 /// A computer-only demo match as --simulate plays it: headless, no drawing, invariants checked every frame.
 /// Frame is one frame of live play, after the intro and past the quickly compiled start: a 16-minute match, so
 /// the measured frames never reach the final whistle; FullMatch is a whole 4-minute match.
-/// Iterations of 100 ms keep the pilot, warm-up and measured frames of Frame (about 40,000 in all) well inside
-/// that match's 118,000; the default 500 ms ran past its end.
+/// Frame runs a fixed count of frames per iteration (no pilot stage): its warm-up and nine iterations are the
+/// same 20,480 frames of play in every run, inside that match's 84,000, whatever the machine's speed. Timed
+/// iterations grow the faster the frame gets, and ran past the final whistle once the frame was fast enough.
 /// </summary>
-[MemoryDiagnoser, MedianColumn, WarmupCount(1), IterationCount(5), IterationTime(100)]
+[MemoryDiagnoser, MedianColumn]
 public class MatchBench
 {
     private MatchSimulation? sim;
@@ -20,20 +21,21 @@ public class MatchBench
     {
         sim = new MatchSimulation(new MatchSettings(Seed: 3, Time: 3) { MaxFrames = int.MaxValue, MaxPeriods = int.MaxValue, StallSeconds = float.MaxValue });
         while (sim.Game.intro != 0 && sim.Step()) { }
-        // a fresh process runs its first ten thousand frames or so on quickly compiled code: play past that
-        sim.Step(15_000);
+        // a fresh process runs its first frames on quickly compiled and then instrumented code, and on a busy
+        // machine the optimised code took 30,000 frames or more to be in place: play past that
+        sim.Step(40_000);
     }
 
     [GlobalCleanup(Target = nameof(Frame))]
     public void CleanupFrame() => sim?.Dispose();
 
-    [Benchmark]
+    [Benchmark, WarmupCount(1), IterationCount(9), InvocationCount(2048)]
     public void Frame()
     {
         if (!sim!.Step()) throw new InvalidOperationException("MatchBench: the match ended inside the measured frames");
     }
 
-    [Benchmark]
+    [Benchmark, WarmupCount(1), IterationCount(5), IterationTime(100)]
     public int FullMatch()
     {
         var r = MatchSimulation.Play(new MatchSettings(Team1: 0, Team2: 29, Level: 2, Time: 0, Seed: 3));

@@ -452,11 +452,12 @@ public sealed partial class Animator
         if (shared != null)
         {
             shared.Locate(t, out int i, out float u);
+            var w = new CurveBase.HermiteWeights(u);
             for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
             {
                 int r = rotBone[k], p = posBone[k];
-                if (r >= 0) rot[r] = tracks[k].Rotation!.EvaluateAt(i, u);
-                if (p >= 0) pos[p] = tracks[k].Position!.EvaluateAt(i, u);
+                if (r >= 0) rot[r] = tracks[k].Rotation!.EvaluateAt(i, u, w);
+                if (p >= 0) pos[p] = tracks[k].Position!.EvaluateAt(i, u, w);
             }
             return;
         }

@@ -52,35 +52,54 @@ public abstract class CurveBase
 
     private protected int Clamp(int i) => i < 0 ? 0 : i >= times.Length ? times.Length - 1 : i;
 
-    /// <summary>
-    /// What <see cref="Hermite(float, float, float, float, int, float)"/> works out from the key times alone, once for
-    /// every coordinate of a key: the same operations in the same order, so the result is the same to the bit.
-    /// </summary>
-    private protected struct HermiteBasis
+    /// <summary>What the tangents of segment i take from the key times alone.</summary>
+    private protected struct SegmentSpans
     {
-        public float Span, D1, D2, H00, H10, H01, H11;
+        public float Span, D1, D2;
         public bool Has1, Has2;
     }
 
-    private protected HermiteBasis Basis(int i, float u)
+    private protected SegmentSpans Spans(int i)
     {
         float t1 = times[i], t2 = times[Math.Min(i + 1, times.Length - 1)];
         float t0 = i > 0 ? times[i - 1] : t1, t3 = i + 2 < times.Length ? times[i + 2] : t2;
-        float u2 = u * u, u3 = u2 * u;
-        return new HermiteBasis
+        return new SegmentSpans { Span = t2 - t1, D1 = t2 - t0, D2 = t3 - t1, Has1 = t2 > t0, Has2 = t3 > t1 };
+    }
+
+    /// <summary>The part of the Hermite step that depends on how far along the segment only: one per clip sample
+    /// when every track shares the key times.</summary>
+    internal struct HermiteWeights
+    {
+        public float H00, H10, H01, H11;
+
+        public HermiteWeights(float u)
         {
-            Span = t2 - t1, D1 = t2 - t0, D2 = t3 - t1, Has1 = t2 > t0, Has2 = t3 > t1,
-            H00 = 2 * u3 - 3 * u2 + 1, H10 = u3 - 2 * u2 + u, H01 = -2 * u3 + 3 * u2, H11 = u3 - u2,
-        };
+            float u2 = u * u, u3 = u2 * u;
+            H00 = 2 * u3 - 3 * u2 + 1; H10 = u3 - 2 * u2 + u; H01 = -2 * u3 + 3 * u2; H11 = u3 - u2;
+        }
+    }
+
+    /// <summary>
+    /// The two tangents of every segment, worked out once from the keys: a sample then only weighs four vectors.
+    /// Per coordinate these are the operations of the one-coordinate Hermite below in the same order, so the same bits.
+    /// </summary>
+    private protected Vector4[] Tangents(Vector4[] p)
+    {
+        int n = p.Length;
+        var m = new Vector4[Math.Max(0, 2 * (n - 1))];
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var b = Spans(i);
+            Vector4 p0 = p[Clamp(i - 1)], p1 = p[i], p2 = p[i + 1], p3 = p[Clamp(i + 2)];
+            m[2 * i] = b.Has1 ? (p2 - p0) / new Vector4(b.D1) * b.Span : Vector4.Zero;
+            m[2 * i + 1] = b.Has2 ? (p3 - p1) / new Vector4(b.D2) * b.Span : Vector4.Zero;
+        }
+        return m;
     }
 
     /// <summary>The Hermite step in four coordinates at once.</summary>
-    private protected static Vector4 Hermite(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, in HermiteBasis b)
-    {
-        var m1 = b.Has1 ? (p2 - p0) / new Vector4(b.D1) * b.Span : Vector4.Zero;
-        var m2 = b.Has2 ? (p3 - p1) / new Vector4(b.D2) * b.Span : Vector4.Zero;
-        return b.H00 * p1 + b.H10 * m1 + b.H01 * p2 + b.H11 * m2;
-    }
+    private protected static Vector4 Hermite(Vector4 p1, Vector4 p2, Vector4 m1, Vector4 m2, in HermiteWeights w) =>
+        w.H00 * p1 + w.H10 * m1 + w.H01 * p2 + w.H11 * m2;
 
     /// <summary>Catmull-Rom in one coordinate, with non-uniform key spacing folded into the tangents.</summary>
     private protected float Hermite(float p0, float p1, float p2, float p3, int i, float u)
@@ -123,11 +142,13 @@ public sealed class FloatCurve : CurveBase
 public sealed class Vec3Curve : CurveBase
 {
     private readonly Vector3[] values;
+    private readonly Vector4[]? tangents; // smooth curves: two per segment
 
     public Vec3Curve(float[] times, Vector3[] values, Interp mode = Interp.Linear) : base(times, mode)
     {
         if (values.Length != times.Length) throw new ArgumentException("Vec3Curve: one value per key");
         this.values = values;
+        if (mode == Interp.Smooth) tangents = Tangents(Array.ConvertAll(values, v => new Vector4(v, 0f)));
     }
 
     public Vector3 KeyValue(int index) => values[index];
@@ -135,11 +156,11 @@ public sealed class Vec3Curve : CurveBase
     public Vector3 Evaluate(float t)
     {
         Locate(t, out int i, out float u);
-        return EvaluateAt(i, u);
+        return EvaluateAt(i, u, new HermiteWeights(u));
     }
 
-    /// <summary>The value in a segment found by <see cref="CurveBase.Locate"/>.</summary>
-    internal Vector3 EvaluateAt(int i, float u)
+    /// <summary>The value in a segment found by <see cref="CurveBase.Locate"/>; w must be made from u.</summary>
+    internal Vector3 EvaluateAt(int i, float u, in HermiteWeights w)
     {
         if (values.Length == 1) return values[0];
         switch (Mode)
@@ -147,8 +168,7 @@ public sealed class Vec3Curve : CurveBase
             case Interp.Step: return u >= 1f ? values[i + 1] : values[i];
             case Interp.Smooth:
                 {
-                    var h = Hermite(new Vector4(values[Clamp(i - 1)], 0f), new Vector4(values[i], 0f), new Vector4(values[i + 1], 0f),
-                        new Vector4(values[Clamp(i + 2)], 0f), Basis(i, u));
+                    var h = Hermite(new Vector4(values[i], 0f), new Vector4(values[i + 1], 0f), tangents![2 * i], tangents[2 * i + 1], w);
                     return new Vector3(h.X, h.Y, h.Z);
                 }
             default: return Vector3.Lerp(values[i], values[i + 1], u);
@@ -159,6 +179,7 @@ public sealed class Vec3Curve : CurveBase
 public sealed class QuatCurve : CurveBase
 {
     private readonly Quaternion[] values;
+    private readonly Vector4[]? tangents; // smooth curves: two per segment
 
     public QuatCurve(float[] times, Quaternion[] values, Interp mode = Interp.Linear) : base(times, mode)
     {
@@ -172,6 +193,7 @@ public sealed class QuatCurve : CurveBase
             v[i] = q;
         }
         this.values = v;
+        if (mode == Interp.Smooth) tangents = Tangents(Array.ConvertAll(v, q => q.AsVector4()));
     }
 
     public Quaternion KeyValue(int index) => values[index];
@@ -179,11 +201,11 @@ public sealed class QuatCurve : CurveBase
     public Quaternion Evaluate(float t)
     {
         Locate(t, out int i, out float u);
-        return EvaluateAt(i, u);
+        return EvaluateAt(i, u, new HermiteWeights(u));
     }
 
-    /// <summary>The value in a segment found by <see cref="CurveBase.Locate"/>.</summary>
-    internal Quaternion EvaluateAt(int i, float u)
+    /// <summary>The value in a segment found by <see cref="CurveBase.Locate"/>; w must be made from u.</summary>
+    internal Quaternion EvaluateAt(int i, float u, in HermiteWeights w)
     {
         if (values.Length == 1) return values[0];
         switch (Mode)
@@ -191,8 +213,7 @@ public sealed class QuatCurve : CurveBase
             case Interp.Step: return u >= 1f ? values[i + 1] : values[i];
             case Interp.Smooth:
                 {
-                    var q = Hermite(values[Clamp(i - 1)].AsVector4(), values[i].AsVector4(), values[i + 1].AsVector4(),
-                        values[Clamp(i + 2)].AsVector4(), Basis(i, u)).AsQuaternion();
+                    var q = Hermite(values[i].AsVector4(), values[i + 1].AsVector4(), tangents![2 * i], tangents[2 * i + 1], w).AsQuaternion();
                     return q.LengthSquared() < 1e-12f ? values[i] : Quaternion.Normalize(q);
                 }
             default: return Quaternion.Slerp(values[i], values[i + 1], u);

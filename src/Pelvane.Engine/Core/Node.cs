@@ -24,7 +24,11 @@ public sealed class Node
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool worldDirty = true;
+    // the matrix and the rotation are brought up to date apart: most readers want only one of them
+    private bool worldDirty = true, rotationDirty = true;
+    // end nodes and props keep their local transform while their parents move: it is not rebuilt each time
+    private Matrix4x4 localMatrix;
+    private bool localMatrixDirty = true;
 
     /// <summary>Bumped when this node's own local transform changes.</summary>
     public int TransformVersion { get; private set; }
@@ -95,7 +99,7 @@ public sealed class Node
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
-            MarkDirty();
+            LocalChanged();
             Position = pos;
             Rotation = rot;
         }
@@ -242,7 +246,7 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Same(value, localPosition)) return; localPosition = value; MarkDirty(); }
+        set { if (Same(value, localPosition)) return; localPosition = value; LocalChanged(); }
     }
     public Quaternion LocalRotation
     {
@@ -252,20 +256,20 @@ public sealed class Node
             var q = Quaternion.Normalize(value);
             if (Same(q, localRotation)) return;
             localRotation = q;
-            MarkDirty();
+            LocalChanged();
         }
     }
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Same(value, localScale)) return; localScale = value; MarkDirty(); }
+        set { if (Same(value, localScale)) return; localScale = value; LocalChanged(); }
     }
 
     private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
     private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
     public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
 
-    public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
+    public Matrix4x4 WorldMatrix { get { RefreshMatrix(); return world; } }
     /// <summary>Scale, then rotation, then translation: the product written out, bit for bit what the three
     /// matrices multiplied give (adding 0 turns a -0 into the +0 the product's zero terms make) at a sixth of the work.</summary>
     public Matrix4x4 LocalMatrix
@@ -284,7 +288,7 @@ public sealed class Node
 
     public Vector3 Position
     {
-        get { Refresh(); return world.Translation; }
+        get { RefreshMatrix(); return world.Translation; }
         set
         {
             if (parent == null) LocalPosition = value;
@@ -298,7 +302,7 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -350,34 +354,53 @@ public sealed class Node
     }
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
 
+    private void LocalChanged()
+    {
+        localMatrixDirty = true;
+        MarkDirty();
+    }
+
+    // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there
     private void MarkDirty()
     {
         TransformVersion++;
-        if (worldDirty) return;
-        worldDirty = true;
+        if (worldDirty && rotationDirty) return;
+        worldDirty = rotationDirty = true;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     // the parent is refreshed once and its fields read in place, not through the properties (two more
     // checks and a 64-byte copy per bone)
-    private void Refresh()
+    private void RefreshMatrix()
     {
         if (!worldDirty) return;
-        var local = LocalMatrix;
-        var p = parent;
-        if (p == null)
+        if (localMatrixDirty)
         {
-            world = local;
-            worldRotation = localRotation;
+            localMatrix = LocalMatrix;
+            localMatrixDirty = false;
         }
+        var p = parent;
+        if (p == null) world = localMatrix;
         else
         {
-            p.Refresh();
-            world = local * p.world;
-            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            p.RefreshMatrix();
+            world = localMatrix * p.world;
         }
         worldDirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        var p = parent;
+        if (p == null) worldRotation = localRotation;
+        else
+        {
+            p.RefreshRotation();
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+        }
+        rotationDirty = false;
     }
 
     internal void CopyTransformFrom(Node src)
@@ -388,7 +411,7 @@ public sealed class Node
         activeSelf = src.activeSelf;
         Tag = src.Tag;
         Layer = src.Layer;
-        MarkDirty();
+        LocalChanged();
     }
 
     public override string ToString() => name;

@@ -37,6 +37,7 @@ public sealed class Body : Component
     internal float invMass, invInertia;
     internal Body root = null!;
     internal int depth;
+    internal int posedStep = int.MinValue; // the step whose pose pos and rot hold
     internal int treeVersion = -1; // the World.StructureVersion root and depth were found at
     internal bool live, simulated, jointed, hasSphere;
     internal readonly List<Shape> shapes = new(4);
@@ -63,6 +64,7 @@ public sealed class Body : Component
             kinematic = value;
             forceAcc = accelAcc = torqueAcc = angAccelAcc = Vector3.Zero;
             resync = true;
+            PhysicsWorld.Restructured();
         }
     }
 
@@ -111,6 +113,7 @@ public sealed class Body : Component
         if (!kinematic) { Position = target; return; }
         movePos = target;
         hasMove = true;
+        PhysicsWorld.Restructured();
     }
 
     public void MoveRotation(Quaternion target)
@@ -118,6 +121,7 @@ public sealed class Body : Component
         if (!kinematic) { Rotation = target; return; }
         moveRot = Quaternion.Normalize(target);
         hasMoveRot = true;
+        PhysicsWorld.Restructured();
     }
 
     public void AddForce(Vector3 v, ForceKind kind = ForceKind.Force)

@@ -8,8 +8,19 @@ namespace Pelvane.Engine;
 /// </summary>
 public sealed class Joint : Component
 {
+    [Authored] private Body? connected;
+
     /// <summary>The parent part (towards the pelvis).</summary>
-    public Body? Connected;
+    public Body? Connected
+    {
+        get => connected;
+        set
+        {
+            if (connected == value) return;
+            connected = value;
+            PhysicsWorld.Restructured();
+        }
+    }
     /// <summary>Point of this body, in its local space, held at the distance (usually the origin).</summary>
     public Vector3 Anchor;
     /// <summary>Bone length; 0 measures it from the pose when the joint starts working.</summary>

@@ -20,7 +20,9 @@ internal static partial class PhysicsWorld
     private static readonly List<Body> dynBodies = new(64), kinBodies = new(64), relaxBodies = new(64);
     private static readonly List<Shape> dynShapes = new(128), kinShapes = new(128), statShapes = new(128);
     private static readonly List<Joint> activeJoints = new(64);
-    // what may be live: everything else was found dead at the last full pass and nothing has changed since
+    // what may take part: everything else was found dead, disabled or idle (a kinematic body with no live shape
+    // and no working joint, a joint between two kinematic bodies) at the last full pass, and nothing that could
+    // change that has happened since
     private static readonly List<Body> liveBodyCandidates = new(64);
     private static readonly List<Shape> liveShapeCandidates = new(128);
     private static readonly List<Joint> liveJointCandidates = new(64);
@@ -106,6 +108,9 @@ internal static partial class PhysicsWorld
     internal static void AddJoint(Joint j) { j.generation = World.Generation; j.registered = true; joints.Add(j); candidatesStale = true; }
     internal static void RemoveJoint(Joint j) { j.registered = false; j.active = false; removedAny = true; candidatesStale = true; }
 
+    /// <summary>Something that decides what takes part in the step changed: the next step looks at everything.</summary>
+    internal static void Restructured() => candidatesStale = true;
+
     internal static Body? FindBody(Node n)
     {
         for (Node? x = n; x != null; x = x.Parent)
@@ -153,10 +158,11 @@ internal static partial class PhysicsWorld
         // a full pass over everything registered whenever liveness may have changed; otherwise only what was live
         bool full = candidatesStale || candidateStructure != World.StructureVersion || candidateActivity != World.ActivityVersion;
         RefreshBodies(dt, full);
-        RefreshShapes(full);
-        RefreshJoints(full);
+        RefreshShapes(full, dt);
+        RefreshJoints(full, dt);
         if (full)
         {
+            DropIdleCandidates();
             candidatesStale = false;
             candidateStructure = World.StructureVersion;
             candidateActivity = World.ActivityVersion;
@@ -169,6 +175,12 @@ internal static partial class PhysicsWorld
         WriteBack();
         UpdatePairs();
         Dispatch();
+    }
+
+    private static void DropIdleCandidates()
+    {
+        liveBodyCandidates.RemoveAll(static b => b.Kinematic && !b.hasMove && !b.hasMoveRot && b.shapes.Count == 0 && b.parentJoint == null && b.childJoints.Count == 0);
+        liveJointCandidates.RemoveAll(static j => !j.active);
     }
 
     private static void DropStale()
@@ -207,6 +219,9 @@ internal static partial class PhysicsWorld
             b.live = b.registered && !b.destroyed && n != null && n.attachedToWorld && n.ActiveInHierarchy && !n.destroyed;
             if (!b.live) continue;
             if (full) liveBodyCandidates.Add(b);
+            if (b.treeVersion != World.StructureVersion) FindRoot(b);
+            // a kinematic body is only read when one of its shapes or joints needs it this step (Pose)
+            if (b.Kinematic && !b.resync && !b.hasMove && !b.hasMoveRot) { b.invMass = b.invInertia = 0f; continue; }
             var np = n!.Position;
             var nr = n.Rotation;
             if (b.resync)
@@ -215,20 +230,14 @@ internal static partial class PhysicsWorld
                 b.kinVel = Vector3.Zero;
                 b.resync = false;
             }
-            else if (b.Kinematic)
-            {
-                b.prevPos = b.pos; b.prevRot = b.rot;
-                b.kinVel = (np - b.pos) / dt;
-                b.pos = np; b.rot = nr;
-            }
+            else if (b.Kinematic) FollowNode(b, np, nr, dt);
             else if (np != b.readPos || nr != b.readRot)
             {
                 // something moved the node: take it as a teleport
                 b.pos = b.prevPos = np; b.rot = b.prevRot = nr;
             }
             else { b.prevPos = b.pos; b.prevRot = b.rot; }
-
-            if (b.treeVersion != World.StructureVersion) FindRoot(b);
+            b.posedStep = stepIndex;
 
             if (b.Kinematic)
             {
@@ -239,6 +248,35 @@ internal static partial class PhysicsWorld
             }
             else InsertByDepth(b);
         }
+    }
+
+    private static void FollowNode(Body b, Vector3 np, Quaternion nr, float dt)
+    {
+        b.prevPos = b.pos; b.prevRot = b.rot;
+        b.kinVel = (np - b.pos) / dt;
+        b.pos = np; b.rot = nr;
+    }
+
+    /// <summary>
+    /// Reads a kinematic body's pose the first time this step that a live shape or a working joint needs it.
+    /// Animated ragdoll parts (kinematic, colliders off, joints idle) are never read, which spares reading a
+    /// world pose per bone every step. A body left unread in the step before starts from its node at rest, as
+    /// after a teleport.
+    /// </summary>
+    private static void Pose(Body b, float dt)
+    {
+        if (b.posedStep == stepIndex) return;
+        var n = b.node!;
+        var np = n.Position;
+        var nr = n.Rotation;
+        if (b.posedStep == stepIndex - 1) FollowNode(b, np, nr, dt);
+        else
+        {
+            b.pos = b.prevPos = np; b.rot = b.prevRot = nr;
+            b.kinVel = Vector3.Zero;
+        }
+        b.posedStep = stepIndex;
+        kinBodies.Add(b);
     }
 
     // the outermost body above and the depth in the tree change only with the tree
@@ -267,7 +305,7 @@ internal static partial class PhysicsWorld
         dynBodies[i] = b;
     }
 
-    private static void RefreshShapes(bool full)
+    private static void RefreshShapes(bool full, float dt)
     {
         dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
         var list = full ? shapes : liveShapeCandidates;
@@ -275,15 +313,15 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            // Enabled is a plain field, so a disabled shape stays a candidate
-            if (full && s.IsLiveIgnoringEnabled) liveShapeCandidates.Add(s);
             if (!s.IsLive) continue;
+            if (full) liveShapeCandidates.Add(s);
             s.ComputeFromNode();
             if (s.treeVersion != World.StructureVersion) { s.nearestBody = FindBody(s.node!); s.treeVersion = World.StructureVersion; }
             var b = s.nearestBody;
             if (b != null && !b.live) b = null;
             s.body = b;
             if (b == null) { statShapes.Add(s); continue; }
+            if (b.Kinematic) Pose(b, dt);
             s.CaptureBodyOffset(b.pos, b.rot);
             b.shapes.Add(s);
             if (b.Kinematic) kinShapes.Add(s);
@@ -295,7 +333,7 @@ internal static partial class PhysicsWorld
         }
     }
 
-    private static void RefreshJoints(bool full)
+    private static void RefreshJoints(bool full, float dt)
     {
         activeJoints.Clear();
         var list = full ? joints : liveJointCandidates;
@@ -313,6 +351,8 @@ internal static partial class PhysicsWorld
             var other = j.Connected;
             bool valid = own != null && own.live && other != null && other.live && own != other && (own.IsDynamic || other.IsDynamic);
             if (!valid) { j.active = false; continue; }
+            if (own!.Kinematic) Pose(own, dt);
+            if (other!.Kinematic) Pose(other, dt);
             j.own = own;
             if (!j.active)
             {

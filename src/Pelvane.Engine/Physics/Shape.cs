@@ -8,7 +8,19 @@ namespace Pelvane.Engine;
 /// </summary>
 public abstract class Shape : Component
 {
-    public bool Enabled = true;
+    [Authored] private bool enabled = true;
+
+    /// <summary>A disabled shape takes no part in the step (a ragdoll part's collider while it is animated).</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            PhysicsWorld.Restructured();
+        }
+    }
     public Surface? Surface;
     /// <summary>Overlap events only, no collision response.</summary>
     public bool IsTrigger;
@@ -43,8 +55,7 @@ public abstract class Shape : Component
         }
     }
 
-    internal bool IsLive => Enabled && IsLiveIgnoringEnabled;
-    internal bool IsLiveIgnoringEnabled => registered && !destroyed && node != null && node.attachedToWorld && node.ActiveInHierarchy && !node.destroyed;
+    internal bool IsLive => enabled && registered && !destroyed && node != null && node.attachedToWorld && node.ActiveInHierarchy && !node.destroyed;
 
     internal override void OnAttached() => PhysicsWorld.AddShape(this);
     internal override void OnRemoved() => PhysicsWorld.RemoveShape(this);

@@ -230,8 +230,9 @@ public partial class Stick
         int pad = joypad?.currentJoypad ?? 4;
         posShadow = pos3d;
         var c = Body3D;
-        if (!HoldsBall && !human && faint == 0 && trip == 0 && c != null)
-            posShadow = (P(c.transformLeftFoot) + P(c.transformRightFoot)) * 0.5f;
+        // under the pelvis rather than between the feet: one bone to bring up to date instead of both legs
+        if (!HoldsBall && !human && faint == 0 && trip == 0 && c?.bonePelvis != null)
+            posShadow = c.bonePelvis.Position;
         if (visualParts != null) visualParts.Position = new Vector3(posShadow.X, 0.01f, posShadow.Z);
 
         bool passTarget = game != null && game.passTarget == KI && KI >= 0;

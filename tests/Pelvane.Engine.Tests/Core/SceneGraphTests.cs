@@ -122,4 +122,40 @@ public class SceneGraphTests
         Assert.True(op.IsDone);
         Assert.NotNull(World.Find("b"));
     }
+
+    // the local matrix, the world matrix and the world rotation are cached apart; a change must reach all of
+    // them, whichever was read
+    [Theory]
+    [InlineData("rotation")]
+    [InlineData("position")]
+    [InlineData("both")]
+    public void ChildWorldPoseFollowsEveryParentChangeWhicheverHalfWasRead(string read)
+    {
+        using var host = HeadlessHost.Start();
+        var a = World.Create("a");
+        var b = World.Create("b", a);
+        var c = World.Create("c", b);
+        b.LocalPosition = new Vector3(0, 1, 0);
+        c.LocalPosition = new Vector3(0.5f, 0, 0);
+        var rnd = new Random(3);
+        for (int i = 0; i < 30; i++)
+        {
+            if (read != "position") _ = c.Rotation;
+            if (read != "rotation") _ = c.Position;
+            var q = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 3, (float)rnd.NextDouble(), 0);
+            switch (i % 5)
+            {
+                case 0: a.LocalRotation = q; break;
+                case 1: a.LocalPosition = new Vector3(i, 0, -i); break;
+                case 2: b.LocalRotation = q; break;
+                case 3: c.LocalPosition = new Vector3(0.5f, i * 0.1f, 0); break;
+                default: b.LocalScale = new Vector3(1f, 1f + i * 0.01f, 1f); break;
+            }
+            var world = c.LocalMatrix * (b.LocalMatrix * a.LocalMatrix);
+            var rot = Quaternion.Normalize(Quaternion.Normalize(a.LocalRotation * b.LocalRotation) * c.LocalRotation);
+            Assert.Equal(world.Translation, c.Position);
+            Assert.Equal(world, c.WorldMatrix);
+            Assert.Equal(rot, c.Rotation);
+        }
+    }
 }

@@ -110,6 +110,91 @@ public class RagdollTests
         Assert.Equal(new Vector3(0, 1f, 0), parts[0].Position);
     }
 
+    // animated parts with their colliders off are not read by the step; whatever brings one back must find it
+    // where its bone is now, not where it was when it was last read
+    [Fact]
+    public void AnimatedPartsWithCollidersOffComeBackWhereTheirBonesAre()
+    {
+        using var host = HeadlessHost.Start();
+        P.Gravity = new Vector3(0, Rig.CourtGravity, 0);
+        Rig.Floor();
+        var parts = Chain(new Vector3(0, 1f, 0), 3, kinematic: true);
+        foreach (var p in parts) p.Node.Get<Shape>()!.Enabled = false;
+        var root = parts[0].Node;
+        for (int i = 1; i <= 30; i++)
+        {
+            root.Position = new Vector3(i * -0.1f, 1f, 0);
+            host.Step();
+        }
+
+        // a collider switched on while the part stays animated: a ball resting against it is not flung by
+        // a speed measured from the pose of 30 steps ago
+        var ball = Rig.Ball(new Vector3(-3f - PartRadius - 0.22f + 0.0005f, 1f, 0));
+        var ballBody = Rig.BodyOf(ball);
+        ballBody.UseGravity = false;
+        var log = ball.Node.Add<ContactLog>();
+        host.Step();
+        var head = parts[0].Node.Get<Shape>()!;
+        head.Enabled = true;
+        host.Step();
+        Assert.Equal(1, log.Count("begin Part0"));
+        Assert.True(ballBody.Velocity.Length() < 1f, $"ball flung at {ballBody.Velocity}");
+
+        // the ragdoll goes live where the bones are
+        var before = new Vector3[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            before[i] = parts[i].Position;
+            parts[i].Kinematic = false;
+            parts[i].Node.Get<Shape>()!.Enabled = true;
+        }
+        World.Destroy(ball.Node);
+        host.Step();
+        for (int i = 0; i < parts.Length; i++)
+            Assert.True(Vector3.Distance(before[i], parts[i].Position) < 0.02f, $"{parts[i].Name} jumped");
+        AssertBones(parts, 0.03f);
+    }
+
+    // an idle joint is left out of the step until something that could make it work changes
+    [Fact]
+    public void JointConnectedLaterStartsHoldingItsPart()
+    {
+        using var host = HeadlessHost.Start();
+        P.Gravity = new Vector3(0, Rig.CourtGravity, 0);
+        var anchorNode = World.Create("Anchor");
+        anchorNode.Position = new Vector3(0, 3f, 0);
+        var anchor = anchorNode.Add<Body>();
+        anchor.Kinematic = true;
+        var part = World.Create("Part");
+        part.Position = new Vector3(Bone, 3f, 0);
+        var body = part.Add<Body>();
+        body.Kinematic = true;
+        var joint = part.Add<Joint>();
+        host.Step(5);
+
+        // both kinematic: nothing to hold; then the part goes limp and is connected a few steps later
+        joint.Connected = anchor;
+        host.Step(5);
+        Assert.False(joint.IsActive);
+        body.Kinematic = false;
+        host.Step(3);
+        Assert.True(joint.IsActive);
+        float rest = joint.RestDistance;
+        host.Step(60);
+        Assert.InRange(Vector3.Distance(anchor.Position, body.Position), rest * 0.97f, rest * 1.03f);
+
+        joint.Connected = null;
+        host.Step();
+        Assert.False(joint.IsActive);
+        var low = body.Position.Y;
+        World.Create("Elsewhere"); // a change in the tree: the next step looks at everything and sets the idle joint aside
+        host.Step(20);
+        Assert.True(body.Position.Y < low - 0.3f, "a part let go falls");
+        joint.Connected = anchor;
+        host.Step();
+        Assert.True(joint.IsActive);
+    }
+
     [Fact]
     public void ForceOnOnePartDragsTheOthers()
     {

@@ -89,7 +89,7 @@ internal sealed class SimulateCommand
         printer.Finish();
         var done = new List<MatchResult>(count);
         foreach (var r in results) if (r != null) done.Add(r);
-        Summary.Write(output, done, count, clock.Elapsed);
+        Summary.Write(output, done, count, clock.Elapsed, oneProcess: o.Jobs == 1 || count == 1);
         csv?.Close();
         if (csv is { Failed: true }) return 2; // said when it failed; the lines above hold every match
         return done.Count == count && done.TrueForAll(r => r.Clean) ? 0 : 1;

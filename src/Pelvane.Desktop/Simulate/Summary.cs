@@ -5,7 +5,9 @@ namespace Pelvane.Desktop.Simulate;
 /// <summary>The closing lines of a --simulate run: outcomes, wins per side, scores, shooting and each level.</summary>
 internal static class Summary
 {
-    public static void Write(TextWriter w, List<MatchResult> results, int planned, TimeSpan elapsed)
+    /// <param name="oneProcess">All matches played one after another in this process, so the first one paid for
+    /// compiling and content alone (not so with --jobs, where every worker has a first match).</param>
+    public static void Write(TextWriter w, List<MatchResult> results, int planned, TimeSpan elapsed, bool oneProcess = true)
     {
         int finished = 0, withViolations = 0, violations = 0, wins1 = 0, wins2 = 0;
         long frames = 0;
@@ -42,10 +44,32 @@ internal static class Summary
         double perMatch = results.Count > 0 ? wall / results.Count : 0;
         // set-up apart from play: the first match of a process pays for compiling and content, the rest hardly
         double setupMs = results.Count > 0 ? setup / results.Count * 1e3 : 0;
-        double perFrame = frames > 1 ? (wall - setup) / (frames - results.Count) * 1e6 : 0;
+        double perFrame = PlayPerFrame(wall, setup, frames, results.Count);
         w.WriteLine(F($"time: {elapsed.TotalSeconds:F1} s in all, {perMatch:F2} s per match, set-up {setupMs:F0} ms per match, play {perFrame:F0} us per frame ({frames} frames)"));
+        if (oneProcess && results.Count > 1) w.WriteLine(FirstAndLater(results));
         w.Flush();
     }
+
+    // the averages above mix the cold first match with the warm ones after it
+    internal static string FirstAndLater(List<MatchResult> results)
+    {
+        var first = results[0];
+        double wall = 0, setup = 0;
+        long frames = 0;
+        for (int i = 1; i < results.Count; i++)
+        {
+            wall += results[i].WallTime.TotalSeconds;
+            setup += results[i].SetupTime.TotalSeconds;
+            frames += results[i].Frames;
+        }
+        int later = results.Count - 1;
+        return F($"first match {first.WallTime.TotalSeconds:F2} s (set-up {first.SetupTime.TotalMilliseconds:F0} ms, play {PlayPerFrame(first.WallTime.TotalSeconds, first.SetupTime.TotalSeconds, first.Frames, 1):F0} us per frame); ")
+            + F($"later matches {wall / later:F2} s each (set-up {setup / later * 1e3:F0} ms, play {PlayPerFrame(wall, setup, frames, later):F0} us per frame)");
+    }
+
+    // a match's first frame is part of its set-up
+    private static double PlayPerFrame(double wall, double setup, long frames, int matches) =>
+        frames > matches ? (wall - setup) / (frames - matches) * 1e6 : 0;
 
     private static string Scores(List<MatchResult> results, int side)
     {

@@ -55,6 +55,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int locUv, locLit, locLightDir, locLightColor, locAmbient, locViewPos;
     private Texture2D vignette;
     private int frame;
+    /// <summary>Texture of the quads batched since the last flush (0: none).</summary>
+    private uint batchTexture;
+
+    /// <summary>Draw calls of this frame's camera passes.</summary>
+    public int DrawCalls { get; private set; }
     private bool culling = true, depthWrite = true;
 
     public SceneRenderer()
@@ -103,6 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pass.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(pass.Near, 0.001f), Math.Max(pass.Far, pass.Near + 0.01f));
         Raylib.BeginMode3D(cam);
+        batchTexture = 0;
         SetLight(list.Light, pass.Position);
 
         int end = pass.FirstItem + pass.ItemCount;
@@ -124,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         SetDepthWrite(true);
         SetCulling(true);
         Raylib.EndMode3D();
@@ -161,10 +167,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(litShader, locViewPos, vp, ShaderUniformDataType.Vec3);
     }
 
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batchTexture = 0;
+    }
+
+    /// <summary>Counts a draw call where a quad's texture starts a new draw in the batch.</summary>
+    private void BatchTexture(uint id)
+    {
+        if (id == batchTexture) return;
+        batchTexture = id;
+        DrawCalls++;
+    }
+
     private void SetCulling(bool on)
     {
         if (on == culling) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         culling = on;
     }
@@ -172,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetDepthWrite(bool on)
     {
         if (on == depthWrite) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         depthWrite = on;
     }
@@ -184,7 +204,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (item.Mesh == null) return;
         var gm = Upload(item.Mesh, item.Kind == DrawKind.Skinned);
         if (gm.Parts.Length == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         SetCulling(!item.DoubleSided);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture != null ? Gpu(item.Texture).Tex : white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
@@ -201,6 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 world = item.Bones[Math.Min(gm.PartBone[p], item.Bones.Length - 1)];
             else world = item.World;
             Raylib.DrawMesh(gm.Parts[p], material, ToGl(world));
+            DrawCalls++;
         }
     }
 
@@ -319,6 +340,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uv = item.Uv;
         var c = item.Color.ToColor32();
         Rlgl.CheckRenderBatchLimit(4);
+        BatchTexture(tex.Id);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -338,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < 2) return;
         var tint = item.Color;
         Rlgl.CheckRenderBatchLimit(4 * n);
+        BatchTexture(white.Id);
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Quads);
         Side(pts, first, n, 0, eye, out var prevA, out var prevB);
@@ -469,6 +492,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frees GPU copies nothing drew for a while.</summary>
     public void EndFrame()
     {
+        DrawCalls = 0;
         frame++;
         if (frame % 300 != 0) return;
         pruneScratch.Clear();

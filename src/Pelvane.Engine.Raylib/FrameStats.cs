@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Pelvane.Engine.RaylibBackend;
+
+/// <summary>
+/// What the window's frames cost, for --verbose: the interval between presented frames, the busy part of it
+/// (everything but the wait for the frame rate) and the draw calls of the 3-D passes. The first frames (start-up,
+/// first uploads) are left out; the buffers are made once, so recording allocates nothing.
+/// </summary>
+internal sealed class FrameStats
+{
+    private const int Skip = 120;
+    private const int Capacity = 1 << 16;
+
+    private readonly float[] interval = new float[Capacity];
+    private readonly float[] busy = new float[Capacity];
+    private readonly int[] draws = new int[Capacity];
+    private int count, seen;
+
+    public void Add(double intervalMs, double busyMs, int drawCalls)
+    {
+        if (++seen <= Skip || count == Capacity) return;
+        interval[count] = (float)intervalMs;
+        busy[count] = (float)busyMs;
+        draws[count] = drawCalls;
+        count++;
+    }
+
+    public int Count => count;
+
+    public string Summary()
+    {
+        if (count == 0) return "RaylibBackend: too few frames for a summary";
+        var iv = Sorted(interval);
+        var bz = Sorted(busy);
+        var dc = draws.AsSpan(0, count).ToArray();
+        Array.Sort(dc);
+        double median = iv[count / 2];
+        var ci = CultureInfo.InvariantCulture;
+        return "RaylibBackend: " + count + " frames after the first " + Skip + ": "
+            + (median > 0 ? (1000.0 / median).ToString("F1", ci) : "-") + " fps (median interval "
+            + median.ToString("F2", ci) + " ms), busy median " + bz[count / 2].ToString("F2", ci) + " ms, p90 "
+            + bz[count * 9 / 10].ToString("F2", ci) + " ms; 3-D draw calls median " + dc[count / 2]
+            + ", max " + dc[count - 1];
+    }
+
+    private float[] Sorted(float[] values)
+    {
+        var s = values.AsSpan(0, count).ToArray();
+        Array.Sort(s);
+        return s;
+    }
+}

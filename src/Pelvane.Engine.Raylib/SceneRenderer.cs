@@ -22,9 +22,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class GpuMesh
     {
         public int Version = -1;
-        public RMesh[] Parts = Array.Empty<RMesh>();
-        /// <summary>Bone of each part (skinned), or 0.</summary>
-        public int[] PartBone = Array.Empty<int>();
+        public RMesh Gpu;
+        public bool Loaded;
+        public int LastUsed;
+    }
+
+    /// <summary>A skinned figure's own copy of its mesh, posed on the CPU each frame so it draws in one call.</summary>
+    private sealed class SkinnedMesh
+    {
+        public Mesh? Source;
+        public int Version = -1;
+        public RMesh Gpu;
+        public bool Loaded;
+        /// <summary>Source vertex of each GPU vertex.</summary>
+        public int[] Order = Array.Empty<int>();
+        public int PosedFrame = -1;
         public int LastUsed;
     }
 
@@ -45,6 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Renderer, SkinnedMesh> skinned = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Normal matrices of the bones being posed; grows to the largest skeleton once.</summary>
+    private Matrix4x4[] normalMatrices = new Matrix4x4[64];
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> pruneScratch = new();
@@ -57,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frame;
     /// <summary>Texture of the quads batched since the last flush (0: none).</summary>
     private uint batchTexture;
+    /// <summary>Quads wait in the batch: a mesh drawn now must flush them first to keep the order.</summary>
+    private bool pendingQuads;
 
     /// <summary>Draw calls of this frame's camera passes.</summary>
     public int DrawCalls { get; private set; }
@@ -109,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(pass.Near, 0.001f), Math.Max(pass.Far, pass.Near + 0.01f));
         Raylib.BeginMode3D(cam);
         batchTexture = 0;
+        pendingQuads = false;
         SetLight(list.Light, pass.Position);
 
         int end = pass.FirstItem + pass.ItemCount;
@@ -171,11 +189,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         batchTexture = 0;
+        pendingQuads = false;
     }
 
     /// <summary>Counts a draw call where a quad's texture starts a new draw in the batch.</summary>
     private void BatchTexture(uint id)
     {
+        pendingQuads = true;
         if (id == batchTexture) return;
         batchTexture = id;
         DrawCalls++;
@@ -202,9 +222,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in DrawItem item)
     {
         if (item.Mesh == null) return;
-        var gm = Upload(item.Mesh, item.Kind == DrawKind.Skinned);
-        if (gm.Parts.Length == 0) return;
-        Flush();
+        RMesh gpu;
+        Matrix4x4 model;
+        if (item.Kind == DrawKind.Skinned && item.Bones is { Length: > 0 } bones)
+        {
+            var sm = Posed(item.Renderer, item.Mesh, bones);
+            if (sm == null) return;
+            gpu = sm.Gpu;
+            // posed straight into the GL world
+            model = Matrix4x4.Identity;
+        }
+        else
+        {
+            var gm = Upload(item.Mesh);
+            if (!gm.Loaded) return;
+            gpu = gm.Gpu;
+            model = ToGl(item.World);
+        }
+        if (pendingQuads) Flush();
         SetCulling(!item.DoubleSided);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture != null ? Gpu(item.Texture).Tex : white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
@@ -214,78 +249,108 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(litShader, locUv, uv, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(litShader, locLit, item.Lit ? 1 : 0, ShaderUniformDataType.Int);
         }
-        for (int p = 0; p < gm.Parts.Length; p++)
-        {
-            Matrix4x4 world;
-            if (item.Kind == DrawKind.Skinned && item.Bones != null && item.Bones.Length > 0)
-                world = item.Bones[Math.Min(gm.PartBone[p], item.Bones.Length - 1)];
-            else world = item.World;
-            Raylib.DrawMesh(gm.Parts[p], material, ToGl(world));
-            DrawCalls++;
-        }
+        Raylib.DrawMesh(gpu, material, model);
+        DrawCalls++;
     }
 
-    private GpuMesh Upload(Mesh mesh, bool splitByBone)
+    private GpuMesh Upload(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gm)) meshes[mesh] = gm = new GpuMesh();
         gm.LastUsed = frame;
         if (gm.Version == mesh.Version) return gm;
-        Unload(gm);
+        Unload(ref gm.Gpu, ref gm.Loaded);
         gm.Version = mesh.Version;
-        try { mesh.Validate(); }
-        catch (InvalidOperationException e)
-        {
-            Log.Warn("RaylibBackend: mesh '" + mesh.Name + "' not drawn: " + e.Message);
-            return gm;
-        }
-        var bones = splitByBone ? mesh.Bone : null;
-        if (bones == null)
-        {
-            gm.Parts = new[] { Build(mesh, mesh.Triangles, 0, mesh.Triangles.Length) };
-            gm.PartBone = new[] { 0 };
-            return gm;
-        }
-        // one part per bone: a triangle belongs to its first vertex's bone
-        var byBone = new SortedDictionary<int, List<int>>();
-        var t = mesh.Triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            int b = bones[t[i]];
-            if (!byBone.TryGetValue(b, out var l)) byBone[b] = l = new List<int>();
-            l.Add(t[i]); l.Add(t[i + 1]); l.Add(t[i + 2]);
-        }
-        var parts = new List<RMesh>();
-        var partBone = new List<int>();
-        foreach (var (b, l) in byBone)
-        {
-            var arr = l.ToArray();
-            parts.Add(Build(mesh, arr, 0, arr.Length));
-            partBone.Add(b);
-        }
-        gm.Parts = parts.ToArray();
-        gm.PartBone = partBone.ToArray();
+        if (!Valid(mesh)) return gm;
+        gm.Gpu = Build(mesh, dynamic: false, out _);
+        gm.Loaded = true;
         return gm;
     }
 
-    /// <summary>A GPU mesh of some triangles; vertices are compacted so 16-bit indices suffice, else unindexed.</summary>
-    private static RMesh Build(Mesh src, int[] tris, int start, int count)
+    /// <summary>The renderer's mesh with every vertex moved by its bone, or null when the mesh cannot be drawn.</summary>
+    private SkinnedMesh? Posed(Renderer owner, Mesh mesh, Matrix4x4[] bones)
     {
+        if (!skinned.TryGetValue(owner, out var sm)) skinned[owner] = sm = new SkinnedMesh();
+        sm.LastUsed = frame;
+        if (!ReferenceEquals(sm.Source, mesh) || sm.Version != mesh.Version)
+        {
+            Unload(ref sm.Gpu, ref sm.Loaded);
+            sm.Source = mesh;
+            sm.Version = mesh.Version;
+            sm.PosedFrame = -1;
+            if (!Valid(mesh) || mesh.Bone == null) return null;
+            sm.Gpu = Build(mesh, dynamic: true, out sm.Order);
+            sm.Loaded = true;
+        }
+        if (!sm.Loaded) return null;
+        // a figure seen by two cameras is posed once a frame
+        if (sm.PosedFrame != frame)
+        {
+            Pose(sm, mesh, bones);
+            sm.PosedFrame = frame;
+        }
+        return sm;
+    }
+
+    private void Pose(SkinnedMesh sm, Mesh mesh, Matrix4x4[] bones)
+    {
+        int nb = bones.Length;
+        if (normalMatrices.Length < nb) normalMatrices = new Matrix4x4[nb];
+        for (int b = 0; b < nb; b++)
+            normalMatrices[b] = Matrix4x4.Invert(bones[b], out var inv) ? Matrix4x4.Transpose(inv) : bones[b];
+        var pos = mesh.Vertices;
+        var nrm = mesh.Normals;
+        var bone = mesh.Bone!;
+        var order = sm.Order;
+        float* v = sm.Gpu.Vertices, n = sm.Gpu.Normals;
+        for (int i = 0; i < order.Length; i++)
+        {
+            int s = order[i];
+            int b = Math.Min(bone[s], nb - 1);
+            var p = Vector3.Transform(pos[s], bones[b]);
+            var q = Vector3.TransformNormal(nrm != null ? nrm[s] : Vector3.UnitY, normalMatrices[b]);
+            v[i * 3] = p.X; v[i * 3 + 1] = p.Y; v[i * 3 + 2] = -p.Z;
+            n[i * 3] = q.X; n[i * 3 + 1] = q.Y; n[i * 3 + 2] = -q.Z;
+        }
+        int bytes = order.Length * 3 * sizeof(float);
+        Raylib.UpdateMeshBuffer(sm.Gpu, 0, v, bytes, 0);
+        Raylib.UpdateMeshBuffer(sm.Gpu, 2, n, bytes, 0);
+    }
+
+    private static bool Valid(Mesh mesh)
+    {
+        try { mesh.Validate(); return true; }
+        catch (InvalidOperationException e)
+        {
+            Log.Warn("RaylibBackend: mesh '" + mesh.Name + "' not drawn: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The GPU copy of a mesh; vertices are compacted so 16-bit indices suffice, else unindexed. order: the source
+    /// vertex of each GPU vertex.
+    /// </summary>
+    private static RMesh Build(Mesh src, bool dynamic, out int[] order)
+    {
+        var tris = src.Triangles;
+        int count = tris.Length - tris.Length % 3;
         var remap = new Dictionary<int, int>();
-        var order = new List<int>();
+        var used = new List<int>();
         var idx = new int[count];
         for (int i = 0; i < count; i++)
         {
-            int v = tris[start + Flip(i)];
-            if (!remap.TryGetValue(v, out var n)) { n = order.Count; remap[v] = n; order.Add(v); }
+            int v = tris[Flip(i)];
+            if (!remap.TryGetValue(v, out var n)) { n = used.Count; remap[v] = n; used.Add(v); }
             idx[i] = n;
         }
-        bool indexed = order.Count <= ushort.MaxValue;
+        bool indexed = used.Count <= ushort.MaxValue;
         if (!indexed)
         {
-            order.Clear();
-            for (int i = 0; i < count; i++) order.Add(tris[start + Flip(i)]);
+            used.Clear();
+            for (int i = 0; i < count; i++) used.Add(tris[Flip(i)]);
         }
-        int vc = order.Count;
+        order = used.ToArray();
+        int vc = order.Length;
         var m = new RMesh { VertexCount = vc, TriangleCount = count / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
@@ -312,18 +377,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
             for (int i = 0; i < count; i++) m.Indices[i] = (ushort)idx[i];
         }
-        Raylib.UploadMesh(ref m, false);
+        Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 
     /// <summary>Index i of a triangle list with each triangle's last two corners swapped.</summary>
     private static int Flip(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 
-    private static void Unload(GpuMesh gm)
+    private static void Unload(ref RMesh m, ref bool loaded)
     {
-        foreach (var p in gm.Parts) Raylib.UnloadMesh(p);
-        gm.Parts = Array.Empty<RMesh>();
-        gm.PartBone = Array.Empty<int>();
+        if (loaded) Raylib.UnloadMesh(m);
+        m = default;
+        loaded = false;
     }
 
     // ---- sprites and trails (immediate quads, unlit) ----
@@ -497,7 +562,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (frame % 300 != 0) return;
         pruneScratch.Clear();
         foreach (var (k, v) in meshes) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
-        foreach (var k in pruneScratch) { Unload(meshes[(Mesh)k]); meshes.Remove((Mesh)k); }
+        foreach (var k in pruneScratch) { var g = meshes[(Mesh)k]; Unload(ref g.Gpu, ref g.Loaded); meshes.Remove((Mesh)k); }
+        pruneScratch.Clear();
+        foreach (var (k, v) in skinned) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
+        foreach (var k in pruneScratch) { var g = skinned[(Renderer)k]; Unload(ref g.Gpu, ref g.Loaded); skinned.Remove((Renderer)k); }
         pruneScratch.Clear();
         foreach (var (k, v) in textures) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
         foreach (var k in pruneScratch) { Raylib.UnloadTexture(textures[(Texture)k].Tex); textures.Remove((Texture)k); }
@@ -509,7 +577,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) Unload(g);
+        foreach (var g in meshes.Values) Unload(ref g.Gpu, ref g.Loaded);
+        foreach (var g in skinned.Values) Unload(ref g.Gpu, ref g.Loaded);
+        skinned.Clear();
         foreach (var g in textures.Values) if (g.Tex.Id != 0) Raylib.UnloadTexture(g.Tex);
         foreach (var g in targets.Values) if (g.Rt.Id != 0) Raylib.UnloadRenderTexture(g.Rt);
         meshes.Clear(); textures.Clear(); targets.Clear();

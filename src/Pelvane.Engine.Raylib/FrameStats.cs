@@ -4,8 +4,9 @@ namespace Pelvane.Engine.RaylibBackend;
 
 /// <summary>
 /// What the window's frames cost, for --verbose: the interval between presented frames, the busy part of it
-/// (everything but the wait for the frame rate) and the draw calls of the 3-D passes. The first frames (start-up,
-/// first uploads) are left out; the buffers are made once, so recording allocates nothing.
+/// (everything but the wait for the frame rate), the processor time of all threads and the draw calls of the 3-D
+/// passes. The first frames (start-up, first uploads) are left out; the buffers are made once, so recording
+/// allocates nothing.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -16,10 +17,12 @@ internal sealed class FrameStats
     private readonly float[] busy = new float[Capacity];
     private readonly int[] draws = new int[Capacity];
     private int count, seen;
+    private TimeSpan cpuAtStart;
 
     public void Add(double intervalMs, double busyMs, int drawCalls)
     {
         if (++seen <= Skip || count == Capacity) return;
+        if (count == 0) cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         interval[count] = (float)intervalMs;
         busy[count] = (float)busyMs;
         draws[count] = drawCalls;
@@ -37,10 +40,12 @@ internal sealed class FrameStats
         Array.Sort(dc);
         double median = iv[count / 2];
         var ci = CultureInfo.InvariantCulture;
+        // every thread of the process, the GL driver's included: what a frame costs whatever the machine's load
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / count;
         return "RaylibBackend: " + count + " frames after the first " + Skip + ": "
             + (median > 0 ? (1000.0 / median).ToString("F1", ci) : "-") + " fps (median interval "
             + median.ToString("F2", ci) + " ms), busy median " + bz[count / 2].ToString("F2", ci) + " ms, p90 "
-            + bz[count * 9 / 10].ToString("F2", ci) + " ms; 3-D draw calls median " + dc[count / 2]
+            + bz[count * 9 / 10].ToString("F2", ci) + " ms, processor " + cpu.ToString("F1", ci) + " ms a frame; 3-D draw calls median " + dc[count / 2]
             + ", max " + dc[count - 1];
     }
 

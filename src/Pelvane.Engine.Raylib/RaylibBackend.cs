@@ -188,9 +188,10 @@ public sealed class RaylibBackend : IBackend, IHostInfo
         {
             double left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0) break;
-            // sleep while the scheduler's slack allows, then spin the last two milliseconds
-            if (left > 0.003) Thread.Sleep((int)(left * 1000) - 2);
-            else Thread.SpinWait(64);
+            // sleep while a late wake-up still lands in time, then yield out the last millisecond: a spinning
+            // main thread takes a core from the software rasteriser's threads
+            if (left > 0.0012) Thread.Sleep(Math.Max(1, (int)((left - 0.0012) * 1000)));
+            else Thread.Yield();
         }
         double end = clock.Elapsed.TotalSeconds;
         stats.Add((end - lastPresented) * 1000, busy * 1000, drawCalls);

@@ -46,6 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Texture2D Tex;
         public TextureWrap WrapU = (TextureWrap)255, WrapV = (TextureWrap)255;
         public TextureFilter Filter = (TextureFilter)255;
+        /// <summary>Every pixel at full alpha.</summary>
+        public bool Opaque;
         public int LastUsed;
     }
 
@@ -63,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> pruneScratch = new();
+    /// <summary>Opaque quads of the pass being drawn, held back to share one batch (item indices).</summary>
+    private int[] deferred = new int[256];
+    private int deferredCount;
     private readonly Texture2D white;
     private RMaterial material;
     private readonly Shader litShader;
@@ -129,30 +134,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pendingQuads = false;
         SetLight(list.Light, pass.Position);
 
+        // Opaque quads that cover what they cover whatever the order (an opaque texture at full alpha) wait
+        // until the opaque meshes are drawn, then go in one batch: the floor's tiles, sorted among the figures
+        // by depth, would otherwise be cut into a draw call between every two meshes.
         int end = pass.FirstItem + pass.ItemCount;
+        int opaqueEnd = pass.FirstItem + pass.OpaqueCount;
+        deferredCount = 0;
         for (int i = pass.FirstItem; i < end; i++)
         {
+            if (i == opaqueEnd) DrawDeferred(list);
             var item = list.Items[i];
-            SetDepthWrite(!item.Transparent);
-            switch (item.Kind)
+            if (i < opaqueEnd && item.Kind == DrawKind.Sprite && OrderFree(item))
             {
-                case DrawKind.Mesh:
-                case DrawKind.Skinned:
-                    DrawMesh(item);
-                    break;
-                case DrawKind.Sprite:
-                    DrawSprite(item);
-                    break;
-                case DrawKind.Trail:
-                    DrawTrail(list, item, pass.Position);
-                    break;
+                if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
+                deferred[deferredCount++] = i;
+                continue;
             }
+            Draw(list, item, pass.Position);
         }
+        DrawDeferred(list);
         Flush();
         SetDepthWrite(true);
         SetCulling(true);
         Raylib.EndMode3D();
     }
+
+    private void Draw(RenderList list, in DrawItem item, Vector3 eye)
+    {
+        SetDepthWrite(!item.Transparent);
+        switch (item.Kind)
+        {
+            case DrawKind.Mesh:
+            case DrawKind.Skinned:
+                DrawMesh(item);
+                break;
+            case DrawKind.Sprite:
+                DrawSprite(item);
+                break;
+            case DrawKind.Trail:
+                DrawTrail(list, item, eye);
+                break;
+        }
+    }
+
+    private void DrawDeferred(RenderList list)
+    {
+        for (int k = 0; k < deferredCount; k++)
+        {
+            var item = list.Items[deferred[k]];
+            SetDepthWrite(true);
+            DrawSprite(item);
+        }
+        deferredCount = 0;
+    }
+
+    /// <summary>True when no pixel of the quad blends, so drawing it later under the depth test changes nothing.</summary>
+    private bool OrderFree(in DrawItem item) =>
+        item.Color.ToColor32().A == 255 && (item.Texture == null || Gpu(item.Texture).Opaque);
 
     private static void Clear(in CameraPass pass)
     {
@@ -483,6 +521,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             g.Version = t.Version;
+            g.Opaque = AllOpaque(t.Pixels);
         }
         if (g.Filter != t.Filter)
         {
@@ -497,6 +536,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             g.WrapU = t.WrapU; g.WrapV = t.WrapV;
         }
         return g;
+    }
+
+    private static bool AllOpaque(Color32[] pixels)
+    {
+        foreach (var p in pixels) if (p.A != 255) return false;
+        return true;
     }
 
     private GpuTarget Target(RenderTexture rt)

@@ -331,27 +331,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Pose(SkinnedMesh sm, Mesh mesh, Matrix4x4[] bones)
     {
-        int nb = bones.Length;
-        if (normalMatrices.Length < nb) normalMatrices = new Matrix4x4[nb];
-        for (int b = 0; b < nb; b++)
-            normalMatrices[b] = Matrix4x4.Invert(bones[b], out var inv) ? Matrix4x4.Transpose(inv) : bones[b];
-        var pos = mesh.Vertices;
-        var nrm = mesh.Normals;
-        var bone = mesh.Bone!;
-        var order = sm.Order;
+        if (normalMatrices.Length < bones.Length) normalMatrices = new Matrix4x4[bones.Length];
+        int floats = sm.Order.Length * 3;
         float* v = sm.Gpu.Vertices, n = sm.Gpu.Normals;
-        for (int i = 0; i < order.Length; i++)
-        {
-            int s = order[i];
-            int b = Math.Min(bone[s], nb - 1);
-            var p = Vector3.Transform(pos[s], bones[b]);
-            var q = Vector3.TransformNormal(nrm != null ? nrm[s] : Vector3.UnitY, normalMatrices[b]);
-            v[i * 3] = p.X; v[i * 3 + 1] = p.Y; v[i * 3 + 2] = -p.Z;
-            n[i * 3] = q.X; n[i * 3 + 1] = q.Y; n[i * 3 + 2] = -q.Z;
-        }
-        int bytes = order.Length * 3 * sizeof(float);
-        Raylib.UpdateMeshBuffer(sm.Gpu, 0, v, bytes, 0);
-        Raylib.UpdateMeshBuffer(sm.Gpu, 2, n, bytes, 0);
+        Skinning.Pose(mesh, bones, sm.Order, new Span<float>(v, floats), new Span<float>(n, floats), normalMatrices);
+        Raylib.UpdateMeshBuffer(sm.Gpu, 0, v, floats * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(sm.Gpu, 2, n, floats * sizeof(float), 0);
     }
 
     private static bool Valid(Mesh mesh)

@@ -65,9 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> pruneScratch = new();
-    /// <summary>Opaque quads of the pass being drawn, held back to share one batch (item indices).</summary>
-    private int[] deferred = new int[256];
-    private int deferredCount;
+    /// <summary>Opaque quads of the pass being drawn that went ahead of the rest in one batch (item indices).</summary>
+    private int[] drawnEarly = new int[256];
     private readonly Texture2D white;
     private RMaterial material;
     private readonly Shader litShader;
@@ -134,25 +133,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pendingQuads = false;
         SetLight(list.Light, pass.Position);
 
-        // Opaque quads that cover what they cover whatever the order (an opaque texture at full alpha) wait
-        // until the opaque meshes are drawn, then go in one batch: the floor's tiles, sorted among the figures
-        // by depth, would otherwise be cut into a draw call between every two meshes.
+        // Opaque quads that cover what they cover whatever the order (an opaque texture at full alpha) go first,
+        // in one batch: the floor's tiles, sorted among the figures by depth, would otherwise be cut into a draw
+        // call between every two meshes. First, too, so what lies under the floor fails the depth test unshaded.
         int end = pass.FirstItem + pass.ItemCount;
         int opaqueEnd = pass.FirstItem + pass.OpaqueCount;
-        deferredCount = 0;
-        for (int i = pass.FirstItem; i < end; i++)
+        int early = 0;
+        for (int i = pass.FirstItem; i < opaqueEnd; i++)
         {
-            if (i == opaqueEnd) DrawDeferred(list);
             var item = list.Items[i];
-            if (i < opaqueEnd && item.Kind == DrawKind.Sprite && OrderFree(item))
-            {
-                if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
-                deferred[deferredCount++] = i;
-                continue;
-            }
+            if (item.Kind != DrawKind.Sprite || !OrderFree(item)) continue;
+            if (early == drawnEarly.Length) Array.Resize(ref drawnEarly, drawnEarly.Length * 2);
+            drawnEarly[early++] = i;
             Draw(list, item, pass.Position);
         }
-        DrawDeferred(list);
+        int next = 0;
+        for (int i = pass.FirstItem; i < end; i++)
+        {
+            if (next < early && drawnEarly[next] == i) { next++; continue; }
+            Draw(list, list.Items[i], pass.Position);
+        }
         Flush();
         SetDepthWrite(true);
         SetCulling(true);
@@ -177,18 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawDeferred(RenderList list)
-    {
-        for (int k = 0; k < deferredCount; k++)
-        {
-            var item = list.Items[deferred[k]];
-            SetDepthWrite(true);
-            DrawSprite(item);
-        }
-        deferredCount = 0;
-    }
-
-    /// <summary>True when no pixel of the quad blends, so drawing it later under the depth test changes nothing.</summary>
+    /// <summary>True when no pixel of the quad blends, so drawing it out of order under the depth test changes nothing.</summary>
     private bool OrderFree(in DrawItem item) =>
         item.Color.ToColor32().A == 255 && (item.Texture == null || Gpu(item.Texture).Opaque);
 

@@ -59,7 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Renderer, SkinnedMesh> skinned = new(ReferenceEqualityComparer.Instance);
+    /// <summary>By renderer: figures that share a mesh each pose their own copy.</summary>
+    private readonly Dictionary<object, SkinnedMesh> skinned = new(ReferenceEqualityComparer.Instance);
     /// <summary>Normal matrices of the bones being posed; grows to the largest skeleton once.</summary>
     private Matrix4x4[] normalMatrices = new Matrix4x4[64];
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
@@ -251,9 +252,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (item.Mesh == null) return;
         RMesh gpu;
         Matrix4x4 model;
-        if (item.Kind == DrawKind.Skinned && item.Bones is { Length: > 0 } bones)
+        bool skinned = item.Kind == DrawKind.Skinned && item.Bones is { Length: > 0 };
+        if (skinned && item.Mesh.Bone != null)
         {
-            var sm = Posed(item.Renderer, item.Mesh, bones);
+            var bones = item.Bones!;
+            var sm = Posed((object?)item.Renderer ?? item.Mesh, item.Mesh, bones);
             if (sm == null) return;
             gpu = sm.Gpu;
             // posed straight into the GL world
@@ -264,7 +267,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = Upload(item.Mesh);
             if (!gm.Loaded) return;
             gpu = gm.Gpu;
-            model = ToGl(item.World);
+            // a skinned mesh with no bone per vertex hangs whole from the first bone
+            model = ToGl(skinned ? item.Bones![0] : item.World);
         }
         if (pendingQuads) Flush();
         SetCulling(!item.DoubleSided);
@@ -294,7 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The renderer's mesh with every vertex moved by its bone, or null when the mesh cannot be drawn.</summary>
-    private SkinnedMesh? Posed(Renderer owner, Mesh mesh, Matrix4x4[] bones)
+    private SkinnedMesh? Posed(object owner, Mesh mesh, Matrix4x4[] bones)
     {
         if (!skinned.TryGetValue(owner, out var sm)) skinned[owner] = sm = new SkinnedMesh();
         sm.LastUsed = frame;
@@ -304,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             sm.Source = mesh;
             sm.Version = mesh.Version;
             sm.PosedFrame = -1;
-            if (!Valid(mesh) || mesh.Bone == null) return null;
+            if (!Valid(mesh)) return null;
             sm.Gpu = Build(mesh, dynamic: true, out sm.Order);
             sm.Loaded = true;
         }
@@ -584,7 +588,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var k in pruneScratch) { var g = meshes[(Mesh)k]; Unload(ref g.Gpu, ref g.Loaded); meshes.Remove((Mesh)k); }
         pruneScratch.Clear();
         foreach (var (k, v) in skinned) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
-        foreach (var k in pruneScratch) { var g = skinned[(Renderer)k]; Unload(ref g.Gpu, ref g.Loaded); skinned.Remove((Renderer)k); }
+        foreach (var k in pruneScratch) { var g = skinned[k]; Unload(ref g.Gpu, ref g.Loaded); skinned.Remove(k); }
         pruneScratch.Clear();
         foreach (var (k, v) in textures) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
         foreach (var k in pruneScratch) { Raylib.UnloadTexture(textures[(Texture)k].Tex); textures.Remove((Texture)k); }

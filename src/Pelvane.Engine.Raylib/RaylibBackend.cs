@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IBackend, IHostInfo
     private bool focused = true, minimized;
     private string? screenshotPath;
     private bool disposed;
+    private readonly FrameStats stats = new();
+    private double frameStart = -1, lastPresented = -1;
 
     /// <summary>Seconds from the backend's creation to the end of the first presented frame.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -79,7 +81,8 @@ public sealed class RaylibBackend : IBackend, IHostInfo
         Raylib.SetWindowMinSize(320, 200);
         // Escape is the game's back key, never a silent quit
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
+        // the frame rate is kept here (see Present), so the busy part of a frame can be told from the wait
+        Raylib.SetTargetFPS(0);
 
         double tWindow = clock.Elapsed.TotalMilliseconds;
         var assets = this.options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
@@ -167,9 +170,32 @@ public sealed class RaylibBackend : IBackend, IHostInfo
         ui.Draw(frame.Ui, sw, sh, scene);
         if (screenshotPath != null) TakeScreenshot();
         Raylib.EndDrawing();
+        int drawCalls = scene.DrawCalls;
         scene.EndFrame();
+        Pace(drawCalls);
         FramesPresented++;
         if (FirstFrameSeconds < 0) FirstFrameSeconds = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Waits out the rest of the frame at the target rate, as the window library would, and records the frame.</summary>
+    private void Pace(int drawCalls)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (frameStart < 0) frameStart = lastPresented = now;
+        double busy = now - frameStart;
+        double until = frameStart + 1.0 / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
+        while (true)
+        {
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            // sleep while a late wake-up still lands in time, then yield out the last millisecond: a spinning
+            // main thread takes a core from the software rasteriser's threads
+            if (left > 0.0012) Thread.Sleep(Math.Max(1, (int)((left - 0.0012) * 1000)));
+            else Thread.Yield();
+        }
+        double end = clock.Elapsed.TotalSeconds;
+        stats.Add((end - lastPresented) * 1000, busy * 1000, drawCalls);
+        frameStart = lastPresented = end;
     }
 
     public void Mix(AudioFrame frame) => audio.Mix(frame);
@@ -239,6 +265,7 @@ public sealed class RaylibBackend : IBackend, IHostInfo
             RememberWindowed();
             windowed.Save(WindowFile);
         }
+        if (stats.Count > 0) Log.Info(stats.Summary());
         RenderTexture.GpuReader = null;
         audio.Dispose();
         ui.Dispose();

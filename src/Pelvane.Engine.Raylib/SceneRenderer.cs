@@ -22,9 +22,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class GpuMesh
     {
         public int Version = -1;
-        public RMesh[] Parts = Array.Empty<RMesh>();
-        /// <summary>Bone of each part (skinned), or 0.</summary>
-        public int[] PartBone = Array.Empty<int>();
+        public RMesh Gpu;
+        public bool Loaded;
+        public int LastUsed;
+    }
+
+    /// <summary>A skinned figure's own copy of its mesh, posed on the CPU each frame so it draws in one call.</summary>
+    private sealed class SkinnedMesh
+    {
+        public Mesh? Source;
+        public int Version = -1;
+        public RMesh Gpu;
+        public bool Loaded;
+        /// <summary>Source vertex of each GPU vertex.</summary>
+        public int[] Order = Array.Empty<int>();
+        public int PosedFrame = -1;
         public int LastUsed;
     }
 
@@ -34,6 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Texture2D Tex;
         public TextureWrap WrapU = (TextureWrap)255, WrapV = (TextureWrap)255;
         public TextureFilter Filter = (TextureFilter)255;
+        /// <summary>Every pixel at full alpha.</summary>
+        public bool Opaque;
         public int LastUsed;
     }
 
@@ -45,9 +59,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>By renderer: figures that share a mesh each pose their own copy.</summary>
+    private readonly Dictionary<object, SkinnedMesh> skinned = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Normal matrices of the bones being posed; grows to the largest skeleton once.</summary>
+    private Matrix4x4[] normalMatrices = new Matrix4x4[64];
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> pruneScratch = new();
+    /// <summary>Opaque quads of the pass being drawn that went ahead of the rest in one batch (item indices).</summary>
+    private int[] drawnEarly = new int[256];
     private readonly Texture2D white;
     private RMaterial material;
     private readonly Shader litShader;
@@ -55,6 +75,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int locUv, locLit, locLightDir, locLightColor, locAmbient, locViewPos;
     private Texture2D vignette;
     private int frame;
+    /// <summary>Texture of the quads batched since the last flush (0: none).</summary>
+    private uint batchTexture;
+    /// <summary>Quads wait in the batch: a mesh drawn now must flush them first to keep the order.</summary>
+    private bool pendingQuads;
+
+    /// <summary>Draw calls of this frame's camera passes.</summary>
+    public int DrawCalls { get; private set; }
     private bool culling = true, depthWrite = true;
 
     public SceneRenderer()
@@ -103,32 +130,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pass.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(pass.Near, 0.001f), Math.Max(pass.Far, pass.Near + 0.01f));
         Raylib.BeginMode3D(cam);
+        batchTexture = 0;
+        pendingQuads = false;
         SetLight(list.Light, pass.Position);
 
+        // Opaque quads that cover what they cover whatever the order (an opaque texture at full alpha) go first,
+        // in one batch: the floor's tiles, sorted among the figures by depth, would otherwise be cut into a draw
+        // call between every two meshes. First, too, so what lies under the floor fails the depth test unshaded.
         int end = pass.FirstItem + pass.ItemCount;
-        for (int i = pass.FirstItem; i < end; i++)
+        int opaqueEnd = pass.FirstItem + pass.OpaqueCount;
+        int early = 0;
+        for (int i = pass.FirstItem; i < opaqueEnd; i++)
         {
             var item = list.Items[i];
-            SetDepthWrite(!item.Transparent);
-            switch (item.Kind)
-            {
-                case DrawKind.Mesh:
-                case DrawKind.Skinned:
-                    DrawMesh(item);
-                    break;
-                case DrawKind.Sprite:
-                    DrawSprite(item);
-                    break;
-                case DrawKind.Trail:
-                    DrawTrail(list, item, pass.Position);
-                    break;
-            }
+            if (item.Kind != DrawKind.Sprite || !OrderFree(item)) continue;
+            if (early == drawnEarly.Length) Array.Resize(ref drawnEarly, drawnEarly.Length * 2);
+            drawnEarly[early++] = i;
+            Draw(list, item, pass.Position);
         }
-        Rlgl.DrawRenderBatchActive();
+        int next = 0;
+        for (int i = pass.FirstItem; i < end; i++)
+        {
+            if (next < early && drawnEarly[next] == i) { next++; continue; }
+            Draw(list, list.Items[i], pass.Position);
+        }
+        Flush();
         SetDepthWrite(true);
         SetCulling(true);
         Raylib.EndMode3D();
     }
+
+    private void Draw(RenderList list, in DrawItem item, Vector3 eye)
+    {
+        SetDepthWrite(!item.Transparent);
+        switch (item.Kind)
+        {
+            case DrawKind.Mesh:
+            case DrawKind.Skinned:
+                DrawMesh(item);
+                break;
+            case DrawKind.Sprite:
+                DrawSprite(item);
+                break;
+            case DrawKind.Trail:
+                DrawTrail(list, item, eye);
+                break;
+        }
+    }
+
+    /// <summary>True when no pixel of the quad blends, so drawing it out of order under the depth test changes nothing.</summary>
+    private bool OrderFree(in DrawItem item) =>
+        item.Color.ToColor32().A == 255 && (item.Texture == null || Gpu(item.Texture).Opaque);
 
     private static void Clear(in CameraPass pass)
     {
@@ -161,10 +213,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(litShader, locViewPos, vp, ShaderUniformDataType.Vec3);
     }
 
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batchTexture = 0;
+        pendingQuads = false;
+    }
+
+    /// <summary>Counts a draw call where a quad's texture starts a new draw in the batch.</summary>
+    private void BatchTexture(uint id)
+    {
+        pendingQuads = true;
+        if (id == batchTexture) return;
+        batchTexture = id;
+        DrawCalls++;
+    }
+
     private void SetCulling(bool on)
     {
         if (on == culling) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         culling = on;
     }
@@ -172,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetDepthWrite(bool on)
     {
         if (on == depthWrite) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         depthWrite = on;
     }
@@ -182,9 +250,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in DrawItem item)
     {
         if (item.Mesh == null) return;
-        var gm = Upload(item.Mesh, item.Kind == DrawKind.Skinned);
-        if (gm.Parts.Length == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        RMesh gpu;
+        Matrix4x4 model;
+        bool skinned = item.Kind == DrawKind.Skinned && item.Bones is { Length: > 0 };
+        if (skinned && item.Mesh.Bone != null)
+        {
+            var bones = item.Bones!;
+            var sm = Posed((object?)item.Renderer ?? item.Mesh, item.Mesh, bones);
+            if (sm == null) return;
+            gpu = sm.Gpu;
+            // posed straight into the GL world
+            model = Matrix4x4.Identity;
+        }
+        else
+        {
+            var gm = Upload(item.Mesh);
+            if (!gm.Loaded) return;
+            gpu = gm.Gpu;
+            // a skinned mesh with no bone per vertex hangs whole from the first bone
+            model = ToGl(skinned ? item.Bones![0] : item.World);
+        }
+        if (pendingQuads) Flush();
         SetCulling(!item.DoubleSided);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture != null ? Gpu(item.Texture).Tex : white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
@@ -194,77 +280,93 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(litShader, locUv, uv, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(litShader, locLit, item.Lit ? 1 : 0, ShaderUniformDataType.Int);
         }
-        for (int p = 0; p < gm.Parts.Length; p++)
-        {
-            Matrix4x4 world;
-            if (item.Kind == DrawKind.Skinned && item.Bones != null && item.Bones.Length > 0)
-                world = item.Bones[Math.Min(gm.PartBone[p], item.Bones.Length - 1)];
-            else world = item.World;
-            Raylib.DrawMesh(gm.Parts[p], material, ToGl(world));
-        }
+        Raylib.DrawMesh(gpu, material, model);
+        DrawCalls++;
     }
 
-    private GpuMesh Upload(Mesh mesh, bool splitByBone)
+    private GpuMesh Upload(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gm)) meshes[mesh] = gm = new GpuMesh();
         gm.LastUsed = frame;
         if (gm.Version == mesh.Version) return gm;
-        Unload(gm);
+        Unload(ref gm.Gpu, ref gm.Loaded);
         gm.Version = mesh.Version;
-        try { mesh.Validate(); }
-        catch (InvalidOperationException e)
-        {
-            Log.Warn("RaylibBackend: mesh '" + mesh.Name + "' not drawn: " + e.Message);
-            return gm;
-        }
-        var bones = splitByBone ? mesh.Bone : null;
-        if (bones == null)
-        {
-            gm.Parts = new[] { Build(mesh, mesh.Triangles, 0, mesh.Triangles.Length) };
-            gm.PartBone = new[] { 0 };
-            return gm;
-        }
-        // one part per bone: a triangle belongs to its first vertex's bone
-        var byBone = new SortedDictionary<int, List<int>>();
-        var t = mesh.Triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            int b = bones[t[i]];
-            if (!byBone.TryGetValue(b, out var l)) byBone[b] = l = new List<int>();
-            l.Add(t[i]); l.Add(t[i + 1]); l.Add(t[i + 2]);
-        }
-        var parts = new List<RMesh>();
-        var partBone = new List<int>();
-        foreach (var (b, l) in byBone)
-        {
-            var arr = l.ToArray();
-            parts.Add(Build(mesh, arr, 0, arr.Length));
-            partBone.Add(b);
-        }
-        gm.Parts = parts.ToArray();
-        gm.PartBone = partBone.ToArray();
+        if (!Valid(mesh)) return gm;
+        gm.Gpu = Build(mesh, dynamic: false, out _);
+        gm.Loaded = true;
         return gm;
     }
 
-    /// <summary>A GPU mesh of some triangles; vertices are compacted so 16-bit indices suffice, else unindexed.</summary>
-    private static RMesh Build(Mesh src, int[] tris, int start, int count)
+    /// <summary>The renderer's mesh with every vertex moved by its bone, or null when the mesh cannot be drawn.</summary>
+    private SkinnedMesh? Posed(object owner, Mesh mesh, Matrix4x4[] bones)
     {
+        if (!skinned.TryGetValue(owner, out var sm)) skinned[owner] = sm = new SkinnedMesh();
+        sm.LastUsed = frame;
+        if (!ReferenceEquals(sm.Source, mesh) || sm.Version != mesh.Version)
+        {
+            Unload(ref sm.Gpu, ref sm.Loaded);
+            sm.Source = mesh;
+            sm.Version = mesh.Version;
+            sm.PosedFrame = -1;
+            if (!Valid(mesh)) return null;
+            sm.Gpu = Build(mesh, dynamic: true, out sm.Order);
+            sm.Loaded = true;
+        }
+        if (!sm.Loaded) return null;
+        // a figure seen by two cameras is posed once a frame
+        if (sm.PosedFrame != frame)
+        {
+            Pose(sm, mesh, bones);
+            sm.PosedFrame = frame;
+        }
+        return sm;
+    }
+
+    private void Pose(SkinnedMesh sm, Mesh mesh, Matrix4x4[] bones)
+    {
+        if (normalMatrices.Length < bones.Length) normalMatrices = new Matrix4x4[bones.Length];
+        int floats = sm.Order.Length * 3;
+        float* v = sm.Gpu.Vertices, n = sm.Gpu.Normals;
+        Skinning.Pose(mesh, bones, sm.Order, new Span<float>(v, floats), new Span<float>(n, floats), normalMatrices);
+        Raylib.UpdateMeshBuffer(sm.Gpu, 0, v, floats * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(sm.Gpu, 2, n, floats * sizeof(float), 0);
+    }
+
+    private static bool Valid(Mesh mesh)
+    {
+        try { mesh.Validate(); return true; }
+        catch (InvalidOperationException e)
+        {
+            Log.Warn("RaylibBackend: mesh '" + mesh.Name + "' not drawn: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The GPU copy of a mesh; vertices are compacted so 16-bit indices suffice, else unindexed. order: the source
+    /// vertex of each GPU vertex.
+    /// </summary>
+    private static RMesh Build(Mesh src, bool dynamic, out int[] order)
+    {
+        var tris = src.Triangles;
+        int count = tris.Length - tris.Length % 3;
         var remap = new Dictionary<int, int>();
-        var order = new List<int>();
+        var used = new List<int>();
         var idx = new int[count];
         for (int i = 0; i < count; i++)
         {
-            int v = tris[start + Flip(i)];
-            if (!remap.TryGetValue(v, out var n)) { n = order.Count; remap[v] = n; order.Add(v); }
+            int v = tris[Flip(i)];
+            if (!remap.TryGetValue(v, out var n)) { n = used.Count; remap[v] = n; used.Add(v); }
             idx[i] = n;
         }
-        bool indexed = order.Count <= ushort.MaxValue;
+        bool indexed = used.Count <= ushort.MaxValue;
         if (!indexed)
         {
-            order.Clear();
-            for (int i = 0; i < count; i++) order.Add(tris[start + Flip(i)]);
+            used.Clear();
+            for (int i = 0; i < count; i++) used.Add(tris[Flip(i)]);
         }
-        int vc = order.Count;
+        order = used.ToArray();
+        int vc = order.Length;
         var m = new RMesh { VertexCount = vc, TriangleCount = count / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
@@ -291,18 +393,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
             for (int i = 0; i < count; i++) m.Indices[i] = (ushort)idx[i];
         }
-        Raylib.UploadMesh(ref m, false);
+        Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 
     /// <summary>Index i of a triangle list with each triangle's last two corners swapped.</summary>
     private static int Flip(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 
-    private static void Unload(GpuMesh gm)
+    private static void Unload(ref RMesh m, ref bool loaded)
     {
-        foreach (var p in gm.Parts) Raylib.UnloadMesh(p);
-        gm.Parts = Array.Empty<RMesh>();
-        gm.PartBone = Array.Empty<int>();
+        if (loaded) Raylib.UnloadMesh(m);
+        m = default;
+        loaded = false;
     }
 
     // ---- sprites and trails (immediate quads, unlit) ----
@@ -319,6 +421,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uv = item.Uv;
         var c = item.Color.ToColor32();
         Rlgl.CheckRenderBatchLimit(4);
+        BatchTexture(tex.Id);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -338,6 +441,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < 2) return;
         var tint = item.Color;
         Rlgl.CheckRenderBatchLimit(4 * n);
+        BatchTexture(white.Id);
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Quads);
         Side(pts, first, n, 0, eye, out var prevA, out var prevB);
@@ -395,6 +499,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             g.Version = t.Version;
+            g.Opaque = AllOpaque(t.Pixels);
         }
         if (g.Filter != t.Filter)
         {
@@ -409,6 +514,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             g.WrapU = t.WrapU; g.WrapV = t.WrapV;
         }
         return g;
+    }
+
+    private static bool AllOpaque(Color32[] pixels)
+    {
+        foreach (var p in pixels) if (p.A != 255) return false;
+        return true;
     }
 
     private GpuTarget Target(RenderTexture rt)
@@ -469,11 +580,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frees GPU copies nothing drew for a while.</summary>
     public void EndFrame()
     {
+        DrawCalls = 0;
         frame++;
         if (frame % 300 != 0) return;
         pruneScratch.Clear();
         foreach (var (k, v) in meshes) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
-        foreach (var k in pruneScratch) { Unload(meshes[(Mesh)k]); meshes.Remove((Mesh)k); }
+        foreach (var k in pruneScratch) { var g = meshes[(Mesh)k]; Unload(ref g.Gpu, ref g.Loaded); meshes.Remove((Mesh)k); }
+        pruneScratch.Clear();
+        foreach (var (k, v) in skinned) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
+        foreach (var k in pruneScratch) { var g = skinned[k]; Unload(ref g.Gpu, ref g.Loaded); skinned.Remove(k); }
         pruneScratch.Clear();
         foreach (var (k, v) in textures) if (frame - v.LastUsed > PruneAfterFrames) pruneScratch.Add(k);
         foreach (var k in pruneScratch) { Raylib.UnloadTexture(textures[(Texture)k].Tex); textures.Remove((Texture)k); }
@@ -485,7 +600,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) Unload(g);
+        foreach (var g in meshes.Values) Unload(ref g.Gpu, ref g.Loaded);
+        foreach (var g in skinned.Values) Unload(ref g.Gpu, ref g.Loaded);
+        skinned.Clear();
         foreach (var g in textures.Values) if (g.Tex.Id != 0) Raylib.UnloadTexture(g.Tex);
         foreach (var g in targets.Values) if (g.Rt.Id != 0) Raylib.UnloadRenderTexture(g.Rt);
         meshes.Clear(); textures.Clear(); targets.Clear();

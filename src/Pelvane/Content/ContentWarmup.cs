@@ -9,6 +9,12 @@ public static class ContentWarmup
 {
     private static int started;
 
+    /// <summary>
+    /// Set for a run without a window: the floors, which only a backend that draws reads, are then painted when
+    /// their pixels are first read rather than ahead, so a headless match neither paints nor keeps them.
+    /// </summary>
+    public static bool PaintOnRead { get; set; }
+
     // the longest first, so the workers finish close together; the ball wraps and the figures' graph
     // lead, since the profile and the figure template ask for them first
     private static readonly Action[] jobs =

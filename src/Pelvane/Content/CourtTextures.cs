@@ -251,8 +251,12 @@ public static class CourtTextures
         KeepOneFloor(key);
         return Cached(key, () =>
         {
-            home.ToHsv(out float hue, out float sat, out _);
-            var t = PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
+            Texture Paint()
+            {
+                home.ToHsv(out float hue, out float sat, out _);
+                return PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
+            }
+            var t = ContentWarmup.PaintOnRead ? Texture.OnFirstRead(FloorW, FloorH, Paint) : Paint();
             t.Name = "Arena Floor";
             return t;
         });
@@ -332,7 +336,13 @@ public static class CourtTextures
     public static Texture GraveyardFloor()
     {
         KeepOneFloor("floor:night");
-        return Cached("floor:night", PaintGraveyard);
+        return Cached("floor:night", static () =>
+        {
+            if (!ContentWarmup.PaintOnRead) return PaintGraveyard();
+            var t = Texture.OnFirstRead(FloorW, FloorH, PaintGraveyard);
+            t.Name = "Graveyard Floor";
+            return t;
+        });
     }
 
     private static readonly List<string> staleFloors = new();

@@ -1,3 +1,5 @@
+using Pelvane.Engine;
+
 namespace Pelvane;
 
 /// <summary>
@@ -10,10 +12,22 @@ public static class ContentWarmup
     private static int started;
 
     /// <summary>
-    /// Set for a run without a window: the floors, which only a backend that draws reads, are then painted when
-    /// their pixels are first read rather than ahead, so a headless match neither paints nor keeps them.
+    /// Set for a run without a window or sound output: the floors and the long clips, which only such a backend
+    /// reads, are then made when their pixels or samples are first read rather than ahead, so a headless match
+    /// neither makes nor keeps them.
     /// </summary>
-    public static bool PaintOnRead { get; set; }
+    public static bool MakeOnRead { get; set; }
+
+    /// <summary>A mono clip <paramref name="seconds"/> long (as <see cref="Synth.Buffer"/> counts), made now or on first read.</summary>
+    public static Sound Clip(string name, float seconds, Func<Sound> make)
+    {
+        int frames = Synth.Frames(seconds);
+        if (MakeOnRead) return Sound.OnFirstRead(name, frames, make);
+        // made now, the clip checks the length a run without sound output relies on
+        var s = make();
+        if (s.Frames != frames) throw new InvalidOperationException("ContentWarmup: '" + name + "' is " + s.Frames + " frames long, not " + frames);
+        return s;
+    }
 
     // the longest first, so the workers finish close together; the ball wraps and the figures' graph
     // lead, since the profile and the figure template ask for them first

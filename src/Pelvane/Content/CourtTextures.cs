@@ -256,7 +256,7 @@ public static class CourtTextures
                 home.ToHsv(out float hue, out float sat, out _);
                 return PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
             }
-            var t = ContentWarmup.PaintOnRead ? Texture.OnFirstRead(FloorW, FloorH, Paint) : Paint();
+            var t = ContentWarmup.MakeOnRead ? Texture.OnFirstRead(FloorW, FloorH, Paint) : Paint();
             t.Name = "Arena Floor";
             return t;
         });
@@ -338,7 +338,7 @@ public static class CourtTextures
         KeepOneFloor("floor:night");
         return Cached("floor:night", static () =>
         {
-            if (!ContentWarmup.PaintOnRead) return PaintGraveyard();
+            if (!ContentWarmup.MakeOnRead) return PaintGraveyard();
             var t = Texture.OnFirstRead(FloorW, FloorH, PaintGraveyard);
             t.Name = "Graveyard Floor";
             return t;

@@ -29,7 +29,8 @@ public static class HudGraphics
         medalBronze = new(() => Medal("HudMedalBronze", Bronze, 3));
     private static readonly Lazy<Texture> cupGold = new(() => Cup("HudCupGold", Gold)), cupSilver = new(() => Cup("HudCupSilver", Silver)),
         cupBronze = new(() => Cup("HudCupBronze", Bronze));
-    private static readonly Lazy<Sound> cheer = new(MakeCheer);
+    private const float CheerLength = 3.2f;
+    private static readonly Lazy<Sound> cheer = new(() => ContentWarmup.Clip("HudCheer", CheerLength, MakeCheer));
     private static Sprite? finger;
 
     public static readonly Color Gold = new(0.98f, 0.78f, 0.25f);
@@ -210,7 +211,7 @@ public static class HudGraphics
 
     private static Sound MakeCheer()
     {
-        const float Seconds = 3.2f;
+        const float Seconds = CheerLength;
         var roar = Synth.BandPass(Synth.Noise(Synth.Buffer(Seconds), 1f, seed: 41), 900f, 0.7f);
         var air = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds), 0.5f, seed: 43), 2600f);
         Synth.Mix(roar, air, 0.5f);

@@ -59,4 +59,27 @@ public class ContentWarmupTests
         Assert.Equal(fresh.gameModes.Select(m => m.name), ahead.gameModes.Select(m => m.name));
         Assert.Equal(fresh.seasons.Select(s => s.teams.Count), ahead.seasons.Select(s => s.teams.Count));
     }
+
+    [Fact]
+    public void Long_clips_are_as_long_as_declared_and_a_headless_run_makes_them_on_first_read()
+    {
+        // made now, each clip is checked against the length declared for runs without sound output
+        var clips = new List<Sound> { SoundsCrowd.DanceLoop, SoundsCrowd.ArenaMurmur, SoundsCrowd.Cheerleaders, SoundsMatch.NightAmbience, HudGraphics.Cheer };
+        clips.AddRange(SoundsCrowd.CrowdOverlays);
+        clips.AddRange(SoundsCrowd.GraveyardOverlays);
+        Assert.All(clips, c => Assert.True(c.Made));
+
+        try
+        {
+            ContentWarmup.MakeOnRead = true;
+            var first = clips[0];
+            var late = ContentWarmup.Clip(first.Name, first.Length, () => first);
+            Assert.False(late.Made);
+            Assert.Equal(first.Frames, late.Frames);
+            Assert.Same(first.Samples, late.Samples);
+            Assert.Throws<InvalidOperationException>(() => ContentWarmup.Clip("Short", first.Length - 0.01f, () => first).Samples);
+        }
+        finally { ContentWarmup.MakeOnRead = false; }
+        Assert.Throws<InvalidOperationException>(() => ContentWarmup.Clip("Short", clips[0].Length - 0.01f, () => clips[0]));
+    }
 }

@@ -27,7 +27,7 @@ public class CourtFloorCacheTests
         var home = new Color(0.3f, 0.2f, 0.9f);
         try
         {
-            ContentWarmup.PaintOnRead = true;
+            ContentWarmup.MakeOnRead = true;
             var arena = CourtTextures.ArenaFloor(home);
             Assert.False(arena.Painted);
             Assert.Equal(("Arena Floor", 2048, 1152), (arena.Name, arena.Width, arena.Height));
@@ -37,7 +37,7 @@ public class CourtFloorCacheTests
             Assert.Equal(("Graveyard Floor", 2048, 1152), (night.Name, night.Width, night.Height));
             var nightPixels = night.Pixels;
 
-            ContentWarmup.PaintOnRead = false;
+            ContentWarmup.MakeOnRead = false;
             var arenaAhead = CourtTextures.ArenaFloor(home);
             Assert.NotSame(arena, arenaAhead);
             Assert.True(arenaPixels.AsSpan().SequenceEqual(arenaAhead.Pixels), "the arena floor differs when painted on first read");
@@ -46,7 +46,7 @@ public class CourtFloorCacheTests
             Assert.True(nightPixels.AsSpan().SequenceEqual(nightAhead.Pixels), "the night floor differs when painted on first read");
             Assert.Equal((night.Name, night.WrapU, night.Filter), (nightAhead.Name, nightAhead.WrapU, nightAhead.Filter));
         }
-        finally { ContentWarmup.PaintOnRead = false; }
+        finally { ContentWarmup.MakeOnRead = false; }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

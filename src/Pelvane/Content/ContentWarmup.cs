@@ -18,6 +18,23 @@ public static class ContentWarmup
     /// </summary>
     public static bool MakeOnRead { get; set; }
 
+    /// <summary>A picture of a known size, name and wrap (bilinear), painted now or on first read.</summary>
+    public static Texture Picture(string name, int width, int height, Func<Texture> paint, TextureWrap wrap = TextureWrap.Repeat)
+    {
+        if (MakeOnRead)
+        {
+            var t = Texture.OnFirstRead(width, height, paint);
+            t.Name = name;
+            t.WrapU = t.WrapV = wrap;
+            return t;
+        }
+        // painted now, the picture checks what a run without a window relies on
+        var made = paint();
+        if (made.Width != width || made.Height != height || made.Name != name || made.WrapU != wrap || made.WrapV != wrap || made.Filter != TextureFilter.Bilinear)
+            throw new InvalidOperationException("ContentWarmup: '" + made.Name + "' is not the picture declared as '" + name + "'");
+        return made;
+    }
+
     /// <summary>A mono clip <paramref name="seconds"/> long (as <see cref="Synth.Buffer"/> counts), made now or on first read.</summary>
     public static Sound Clip(string name, float seconds, Func<Sound> make)
     {

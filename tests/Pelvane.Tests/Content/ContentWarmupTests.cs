@@ -82,4 +82,25 @@ public class ContentWarmupTests
         finally { ContentWarmup.MakeOnRead = false; }
         Assert.Throws<InvalidOperationException>(() => ContentWarmup.Clip("Short", clips[0].Length - 0.01f, () => clips[0]));
     }
+
+    [Fact]
+    public void Pictures_are_as_declared_and_a_headless_run_paints_them_on_first_read()
+    {
+        // painted now, each picture is checked against the size, name and wrap declared for runs without a window
+        var pictures = new[] { CourtTextures.AdBoard(0), CourtTextures.Moon(), HudGraphics.CupGold, HudGraphics.CupBronze };
+        Assert.All(pictures, p => Assert.True(p.Painted));
+
+        var moon = pictures[1];
+        try
+        {
+            ContentWarmup.MakeOnRead = true;
+            var late = ContentWarmup.Picture("Moon", 256, 256, () => moon, TextureWrap.Clamp);
+            Assert.False(late.Painted);
+            Assert.Equal((moon.Name, moon.Width, moon.Height, moon.WrapU, moon.WrapV, moon.Filter), (late.Name, late.Width, late.Height, late.WrapU, late.WrapV, late.Filter));
+            Assert.Same(moon.Pixels, late.Pixels);
+        }
+        finally { ContentWarmup.MakeOnRead = false; }
+        Assert.Throws<InvalidOperationException>(() => ContentWarmup.Picture("Moon", 256, 256, () => moon));
+        Assert.Throws<InvalidOperationException>(() => ContentWarmup.Picture("Moon", 128, 256, () => moon, TextureWrap.Clamp));
+    }
 }

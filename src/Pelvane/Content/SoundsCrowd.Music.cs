@@ -8,10 +8,10 @@ public static partial class SoundsCrowd
     public const float DanceBpm = 128f;
     public const int DanceBars = 16;
 
-    private const float DanceBeat = 60f / DanceBpm, DanceBar = 4f * DanceBeat, MurmurLoop = 10f;
+    private const float DanceBeat = 60f / DanceBpm, DanceBar = 4f * DanceBeat, MurmurLoop = 10f, SlomoLength = 2.6f;
 
     private static readonly Lazy<Sound> dance = new(() => ContentWarmup.Clip("DanceLoop", DanceBars * DanceBar, static () => Synth.ToSound("DanceLoop", MakeDance()))),
-        slomo = new(MakeSlomo),
+        slomo = new(() => ContentWarmup.Clip("Slomo", SlomoLength, MakeSlomo)),
         murmur = new(() => ContentWarmup.Clip("ArenaMurmur", MurmurLoop, static () => Synth.ToSound("ArenaMurmur", MakeMurmur())));
 
     /// <summary>
@@ -179,7 +179,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeSlomo()
     {
-        const float len = 2.6f;
+        const float len = SlomoLength;
         var noise = Pink(Synth.Buffer(len), 1f, 741);
         var whoosh = Sweep(noise, t => 2600f * MathF.Pow(180f / 2600f, t), 1.6f);
         Shape(whoosh, t => MathF.Min(1f, t / 0.35f) * MathF.Exp(-MathF.Max(0f, t - 0.35f) / 0.8f));

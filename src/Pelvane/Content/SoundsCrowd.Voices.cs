@@ -7,8 +7,9 @@ public static partial class SoundsCrowd
 {
     public const float CheerPeak = 0.7f, CrowdPeak = 0.55f, FewPeak = 0.45f, OverlayPeak = 0.5f;
 
-    private static readonly Lazy<Sound> excite = new(MakeExcite), few = new(MakeFew), goal = new(MakeGoal),
-        auuu = new(MakeAuuu), drums = new(MakeDrums),
+    private static readonly Lazy<Sound> excite = new(() => ContentWarmup.Clip("CrowdExcite", ExciteLength, MakeExcite)),
+        few = new(() => ContentWarmup.Clip("CrowdFew", FewLength, MakeFew)), goal = new(() => ContentWarmup.Clip("CrowdGoal", GoalLength, MakeGoal)),
+        auuu = new(() => ContentWarmup.Clip("CrowdAuuu", AuuuLength, MakeAuuu)), drums = new(() => ContentWarmup.Clip("CrowdDrums", DrumsLength, MakeDrums)),
         cheer = new(() => ContentWarmup.Clip("Cheerleaders", CheerleadersLength, MakeCheerleaders));
     private static readonly Lazy<Sound[]> overlays = new(() => new[]
     {
@@ -21,6 +22,7 @@ public static partial class SoundsCrowd
         ContentWarmup.Clip("NightCrow", CrowLength, MakeCrow), ContentWarmup.Clip("NightWind", WindLength, MakeWind),
     });
     // the lengths are known before the clips are made, so a run without sound output need not make them
+    private const float ExciteLength = 2f, FewLength = 2f, GoalLength = 3f, AuuuLength = 1.2f, DrumsLength = 2.2f;
     private const float CheerleadersLength = 6f, ClapsLength = 3.5f, DefenseLength = 3.6f, AirHornLength = 2.8f, ChantLength = 3.6f,
         OwlLength = 2.4f, WolfLength = 3f, CrowLength = 1.5f, WindLength = 2.6f;
 
@@ -97,7 +99,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeExcite()
     {
-        const float len = 2f;
+        const float len = ExciteLength;
         var d = new Dice(501);
         var b = Roar(len, 502, A);
         Shape(b, t => 0.3f + 0.7f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 1.6f) * 0.5f + (t > 1.2f ? (t - 1.2f) * 0.9f : 0f)));
@@ -109,7 +111,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeFew()
     {
-        const float len = 2f;
+        const float len = FewLength;
         var d = new Dice(511);
         var b = Synth.Gain(Roar(len, 512, O), 0.12f);
         for (int i = 0; i < 11; i++) Synth.Mix(b, Clap(d.Int(6)), d.Range(0.25f, 0.5f), d.Range(0.05f, 1.7f));
@@ -125,7 +127,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeGoal()
     {
-        const float len = 3f;
+        const float len = GoalLength;
         var d = new Dice(521);
         var b = Roar(len, 522, A);
         Shape(b, t => t < 0.15f ? 0.2f + 0.8f * t / 0.15f : t < 1.8f ? 1f : 1f - 0.7f * (t - 1.8f) / 1.2f);
@@ -161,7 +163,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeAuuu()
     {
-        const float len = 1.2f;
+        const float len = AuuuLength;
         var d = new Dice(531);
         var noise = Pink(Synth.Buffer(len), 1f, 532);
         var b = Formants(noise, U, U, 1.1f, 0.35f, 0.72f);
@@ -175,7 +177,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeDrums()
     {
-        const float len = 2.2f, beat = 0.4f;
+        const float len = DrumsLength, beat = 0.4f;
         var b = Synth.Buffer(len);
         float[] hits = { 0f, 1f, 2f, 2.5f, 3f };
         var boom = Tom(105f, 62f, 0.35f, 541);

@@ -64,7 +64,11 @@ public class ContentWarmupTests
     public void Long_clips_are_as_long_as_declared_and_a_headless_run_makes_them_on_first_read()
     {
         // made now, each clip is checked against the length declared for runs without sound output
-        var clips = new List<Sound> { SoundsCrowd.DanceLoop, SoundsCrowd.ArenaMurmur, SoundsCrowd.Cheerleaders, SoundsMatch.NightAmbience, HudGraphics.Cheer };
+        var clips = new List<Sound>
+        {
+            SoundsCrowd.DanceLoop, SoundsCrowd.ArenaMurmur, SoundsCrowd.Cheerleaders, SoundsMatch.NightAmbience, HudGraphics.Cheer,
+            SoundsCrowd.CrowdExcite, SoundsCrowd.CrowdFew, SoundsCrowd.CrowdGoal, SoundsCrowd.CrowdAuuu, SoundsCrowd.CrowdDrums, SoundsCrowd.Slomo,
+        };
         clips.AddRange(SoundsCrowd.CrowdOverlays);
         clips.AddRange(SoundsCrowd.GraveyardOverlays);
         Assert.All(clips, c => Assert.True(c.Made));

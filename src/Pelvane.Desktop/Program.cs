@@ -71,6 +71,8 @@ internal static class Program
         }
         if (o.Help) { output.WriteLine(Usage); return 0; }
         if (o.Version) { output.WriteLine("Pelvane " + Version()); return 0; }
+        // nothing without a window reads the floors' pixels
+        ContentWarmup.MakeOnRead = o.Headless || o.Simulate != null;
         if (o.Simulate != null)
         {
             Log.ConsoleLevel = MatchSimulation.ConsoleLevel = o.Verbose ? LogLevel.Warning : LogLevel.Error;

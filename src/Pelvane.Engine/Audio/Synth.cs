@@ -12,8 +12,10 @@ public static class Synth
     public const int DefaultRate = 44100;
 
     /// <summary>A silent buffer of this many seconds.</summary>
-    public static float[] Buffer(float seconds, int rate = DefaultRate) =>
-        new float[Math.Max(0, (int)MathF.Round(Math.Clamp(seconds, 0f, 600f) * rate))];
+    public static float[] Buffer(float seconds, int rate = DefaultRate) => new float[Frames(seconds, rate)];
+
+    /// <summary>How many samples <see cref="Buffer"/> makes for <paramref name="seconds"/>.</summary>
+    public static int Frames(float seconds, int rate = DefaultRate) => Math.Max(0, (int)MathF.Round(Math.Clamp(seconds, 0f, 600f) * rate));
 
     /// <summary>Adds an oscillator whose frequency glides exponentially from <paramref name="freq"/> to <paramref name="freqEnd"/>.</summary>
     public static float[] Tone(float[] buf, Waveform wave, float freq, float freqEnd = -1f, float amp = 1f,

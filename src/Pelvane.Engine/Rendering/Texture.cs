@@ -9,6 +9,9 @@ public enum TextureFilter : byte { Bilinear, Point }
 public sealed partial class Texture
 {
     private Color32[] pixels;
+    // set for a picture painted when its pixels are first read (a run without a window never reads them)
+    private Func<Texture>? paint;
+    private readonly object? paintGate;
 
     public string Name { get; set; } = "";
     public int Width { get; private set; }
@@ -30,21 +33,63 @@ public sealed partial class Texture
 
     public Texture(int width, int height, Color fill) : this(width, height) => Fill(fill);
 
-    /// <summary>The pixel array itself, row by row from the bottom.</summary>
-    public Color32[] Pixels => pixels;
+    private Texture(int width, int height, Func<Texture> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture: size must be positive");
+        Width = width;
+        Height = height;
+        pixels = Array.Empty<Color32>();
+        this.paint = paint;
+        paintGate = new object();
+    }
 
-    public Color GetPixel(int x, int y) => pixels[Index(x, y)].ToColor();
-    public Color32 GetPixel32(int x, int y) => pixels[Index(x, y)];
-    public void SetPixel(int x, int y, Color c) => pixels[Index(x, y)] = c.ToColor32();
-    public void SetPixel32(int x, int y, Color32 c) => pixels[Index(x, y)] = c;
+    /// <summary>
+    /// A picture of a known size whose pixels are made by <paramref name="paint"/> when first read (on any thread,
+    /// once): its pixels are then those of the texture <paramref name="paint"/> returns; name, wrap and filter are this one's.
+    /// </summary>
+    public static Texture OnFirstRead(int width, int height, Func<Texture> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, paint);
+    }
+
+    /// <summary>Whether the pixels exist (false for an <see cref="OnFirstRead"/> picture nobody has read yet).</summary>
+    public bool Painted => Volatile.Read(ref paint) == null;
+
+    /// <summary>The pixel array itself, row by row from the bottom.</summary>
+    public Color32[] Pixels => Data;
+
+    private Color32[] Data => Volatile.Read(ref paint) == null ? pixels : PaintNow();
+
+    private Color32[] PaintNow()
+    {
+        lock (paintGate!)
+        {
+            var p = paint;
+            if (p != null)
+            {
+                var made = p();
+                if (made.Width != Width || made.Height != Height) throw new InvalidOperationException("Texture: the painted picture's size does not match '" + Name + "'");
+                pixels = made.Data;
+                Volatile.Write(ref paint, null);
+            }
+        }
+        return pixels;
+    }
+
+    public Color GetPixel(int x, int y) => Data[Index(x, y)].ToColor();
+    public Color32 GetPixel32(int x, int y) => Data[Index(x, y)];
+    public void SetPixel(int x, int y, Color c) => Data[Index(x, y)] = c.ToColor32();
+    public void SetPixel32(int x, int y, Color32 c) => Data[Index(x, y)] = c;
 
     public void SetPixels(Color32[] source)
     {
-        if (source.Length != pixels.Length) throw new ArgumentException("Texture: pixel count does not match the size");
-        Array.Copy(source, pixels, pixels.Length);
+        var px = Data;
+        if (source.Length != px.Length) throw new ArgumentException("Texture: pixel count does not match the size");
+        Array.Copy(source, px, px.Length);
     }
 
-    public void Fill(Color c) => Array.Fill(pixels, c.ToColor32());
+    public void Fill(Color c) => Array.Fill(Data, c.ToColor32());
 
     /// <summary>Bilinear sample at uv (0..1, v up), honouring the wrap modes.</summary>
     public Color Sample(Vector2 uv)
@@ -61,7 +106,7 @@ public sealed partial class Texture
     {
         x = WrapU == TextureWrap.Repeat ? ((x % Width) + Width) % Width : Math.Clamp(x, 0, Width - 1);
         y = WrapV == TextureWrap.Repeat ? ((y % Height) + Height) % Height : Math.Clamp(y, 0, Height - 1);
-        return pixels[y * Width + x].ToColor();
+        return Data[y * Width + x].ToColor();
     }
 
     private static float WrapCoord(float v, TextureWrap w) => w == TextureWrap.Repeat ? v - MathF.Floor(v) : Math.Clamp(v, 0f, 1f);
@@ -70,6 +115,7 @@ public sealed partial class Texture
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture: size must be positive");
+        if (paintGate != null) lock (paintGate) Volatile.Write(ref paint, null);
         Width = width;
         Height = height;
         pixels = new Color32[width * height];

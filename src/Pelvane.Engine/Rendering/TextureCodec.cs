@@ -48,7 +48,7 @@ public sealed partial class Texture
     }
 
     /// <summary>The image as a PNG file (RGBA8).</summary>
-    public byte[] EncodePng() => PngWriter.Encode(pixels, Width, Height);
+    public byte[] EncodePng() => PngWriter.Encode(Data, Width, Height);
 }
 
 /// <summary>Image sizes from PNG and JPEG headers, without decoding anything.</summary>

@@ -1,3 +1,5 @@
+using Pelvane.Engine;
+
 namespace Pelvane;
 
 /// <summary>
@@ -8,6 +10,41 @@ namespace Pelvane;
 public static class ContentWarmup
 {
     private static int started;
+
+    /// <summary>
+    /// Set for a run without a window or sound output: the floors and the long clips, which only such a backend
+    /// reads, are then made when their pixels or samples are first read rather than ahead, so a headless match
+    /// neither makes nor keeps them.
+    /// </summary>
+    public static bool MakeOnRead { get; set; }
+
+    /// <summary>A picture of a known size, name and wrap (bilinear), painted now or on first read.</summary>
+    public static Texture Picture(string name, int width, int height, Func<Texture> paint, TextureWrap wrap = TextureWrap.Repeat)
+    {
+        if (MakeOnRead)
+        {
+            var t = Texture.OnFirstRead(width, height, paint);
+            t.Name = name;
+            t.WrapU = t.WrapV = wrap;
+            return t;
+        }
+        // painted now, the picture checks what a run without a window relies on
+        var made = paint();
+        if (made.Width != width || made.Height != height || made.Name != name || made.WrapU != wrap || made.WrapV != wrap || made.Filter != TextureFilter.Bilinear)
+            throw new InvalidOperationException("ContentWarmup: '" + made.Name + "' is not the picture declared as '" + name + "'");
+        return made;
+    }
+
+    /// <summary>A mono clip <paramref name="seconds"/> long (as <see cref="Synth.Buffer"/> counts), made now or on first read.</summary>
+    public static Sound Clip(string name, float seconds, Func<Sound> make)
+    {
+        int frames = Synth.Frames(seconds);
+        if (MakeOnRead) return Sound.OnFirstRead(name, frames, make);
+        // made now, the clip checks the length a run without sound output relies on
+        var s = make();
+        if (s.Frames != frames) throw new InvalidOperationException("ContentWarmup: '" + name + "' is " + s.Frames + " frames long, not " + frames);
+        return s;
+    }
 
     // the longest first, so the workers finish close together; the ball wraps and the figures' graph
     // lead, since the profile and the figure template ask for them first

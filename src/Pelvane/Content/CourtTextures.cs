@@ -251,8 +251,12 @@ public static class CourtTextures
         KeepOneFloor(key);
         return Cached(key, () =>
         {
-            home.ToHsv(out float hue, out float sat, out _);
-            var t = PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
+            Texture Paint()
+            {
+                home.ToHsv(out float hue, out float sat, out _);
+                return PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
+            }
+            var t = ContentWarmup.MakeOnRead ? Texture.OnFirstRead(FloorW, FloorH, Paint) : Paint();
             t.Name = "Arena Floor";
             return t;
         });
@@ -332,7 +336,13 @@ public static class CourtTextures
     public static Texture GraveyardFloor()
     {
         KeepOneFloor("floor:night");
-        return Cached("floor:night", PaintGraveyard);
+        return Cached("floor:night", static () =>
+        {
+            if (!ContentWarmup.MakeOnRead) return PaintGraveyard();
+            var t = Texture.OnFirstRead(FloorW, FloorH, PaintGraveyard);
+            t.Name = "Graveyard Floor";
+            return t;
+        });
     }
 
     private static readonly List<string> staleFloors = new();
@@ -507,15 +517,16 @@ public static class CourtTextures
 
     public static int AdCount => ads.Length;
 
-    public static Texture AdBoard(int first) => Cached("ad:" + first, () =>
+    public static Texture AdBoard(int first) => Cached("ad:" + first, () => ContentWarmup.Picture("Ad Board", AdW, AdH, () =>
     {
-        const int W = 512, H = 256;
-        var t = new Texture(W, H) { Name = "Ad Board" };
+        var t = new Texture(AdW, AdH) { Name = "Ad Board" };
         PaintAd(t, ads[first % ads.Length], 0);
-        PaintAd(t, ads[(first + 1) % ads.Length], H / 2);
+        PaintAd(t, ads[(first + 1) % ads.Length], AdH / 2);
         t.Apply();
         return t;
-    });
+    }));
+
+    private const int AdW = 512, AdH = 256, MoonSize = 256;
 
     private static void PaintAd(Texture t, (string Name, Color Back, Color Fore) ad, int y0)
     {
@@ -635,9 +646,11 @@ public static class CourtTextures
     });
 
     /// <summary>A big pale moon with faint seas and a halo.</summary>
-    public static Texture Moon() => Cached("moon", () =>
+    public static Texture Moon() => Cached("moon", static () => ContentWarmup.Picture("Moon", MoonSize, MoonSize, PaintMoon, TextureWrap.Clamp));
+
+    private static Texture PaintMoon()
     {
-        const int S = 256;
+        const int S = MoonSize;
         var t = new Texture(S, S, Color.Clear) { Name = "Moon", WrapU = TextureWrap.Clamp, WrapV = TextureWrap.Clamp };
         for (int y = 0; y < S; y++)
             for (int x = 0; x < S; x++)
@@ -656,7 +669,7 @@ public static class CourtTextures
             }
         t.Apply();
         return t;
-    });
+    }
 
     /// <summary>A long soft bank of fog.</summary>
     public static Texture Fog() => Cached("fog", () =>

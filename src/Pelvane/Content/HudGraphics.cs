@@ -27,9 +27,10 @@ public static class HudGraphics
         medalGold = new(() => Medal("HudMedalGold", Gold, 1)),
         medalSilver = new(() => Medal("HudMedalSilver", Silver, 2)),
         medalBronze = new(() => Medal("HudMedalBronze", Bronze, 3));
-    private static readonly Lazy<Texture> cupGold = new(() => Cup("HudCupGold", Gold)), cupSilver = new(() => Cup("HudCupSilver", Silver)),
-        cupBronze = new(() => Cup("HudCupBronze", Bronze));
-    private static readonly Lazy<Sound> cheer = new(MakeCheer);
+    private static readonly Lazy<Texture> cupGold = new(() => CupPicture("HudCupGold", Gold)), cupSilver = new(() => CupPicture("HudCupSilver", Silver)),
+        cupBronze = new(() => CupPicture("HudCupBronze", Bronze));
+    private const float CheerLength = 3.2f;
+    private static readonly Lazy<Sound> cheer = new(() => ContentWarmup.Clip("HudCheer", CheerLength, MakeCheer));
     private static Sprite? finger;
 
     public static readonly Color Gold = new(0.98f, 0.78f, 0.25f);
@@ -143,9 +144,14 @@ public static class HudGraphics
     public static Sprite MedalSilver => medalSilver.Value;
     public static Sprite MedalBronze => medalBronze.Value;
 
+    private const int CupSize = 256;
+
+    private static Texture CupPicture(string name, Color metal) =>
+        ContentWarmup.Picture(name, CupSize, CupSize, () => Cup(name, metal), TextureWrap.Clamp);
+
     private static Texture Cup(string name, Color metal)
     {
-        const int S = 256;
+        const int S = CupSize;
         var t = new Texture(S, S, Color.Clear) { Name = name, WrapU = TextureWrap.Clamp, WrapV = TextureWrap.Clamp };
         var dark = new Color(metal.R * 0.55f, metal.G * 0.5f, metal.B * 0.45f);
         var light = Color.Lerp(metal, Color.White, 0.55f);
@@ -210,7 +216,7 @@ public static class HudGraphics
 
     private static Sound MakeCheer()
     {
-        const float Seconds = 3.2f;
+        const float Seconds = CheerLength;
         var roar = Synth.BandPass(Synth.Noise(Synth.Buffer(Seconds), 1f, seed: 41), 900f, 0.7f);
         var air = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds), 0.5f, seed: 43), 2600f);
         Synth.Mix(roar, air, 0.5f);

@@ -8,8 +8,11 @@ public static partial class SoundsCrowd
     public const float DanceBpm = 128f;
     public const int DanceBars = 16;
 
-    private static readonly Lazy<Sound> dance = new(() => Synth.ToSound("DanceLoop", MakeDance())), slomo = new(MakeSlomo),
-        murmur = new(() => Synth.ToSound("ArenaMurmur", MakeMurmur()));
+    private const float DanceBeat = 60f / DanceBpm, DanceBar = 4f * DanceBeat, MurmurLoop = 10f, SlomoLength = 2.6f;
+
+    private static readonly Lazy<Sound> dance = new(() => ContentWarmup.Clip("DanceLoop", DanceBars * DanceBar, static () => Synth.ToSound("DanceLoop", MakeDance()))),
+        slomo = new(() => ContentWarmup.Clip("Slomo", SlomoLength, MakeSlomo)),
+        murmur = new(() => ContentWarmup.Clip("ArenaMurmur", MurmurLoop, static () => Synth.ToSound("ArenaMurmur", MakeMurmur())));
 
     /// <summary>
     /// The intro and break music: sixteen bars of four-on-the-floor in A minor (30 s at 128 bpm).
@@ -35,7 +38,7 @@ public static partial class SoundsCrowd
 
     private static float[] MakeDance()
     {
-        const float beat = 60f / DanceBpm, bar = 4f * beat, sixteenth = beat / 4f;
+        const float beat = DanceBeat, bar = DanceBar, sixteenth = beat / 4f;
         var b = new float[Samples(DanceBars * bar)];
         var d = new Dice(701);
 
@@ -176,7 +179,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeSlomo()
     {
-        const float len = 2.6f;
+        const float len = SlomoLength;
         var noise = Pink(Synth.Buffer(len), 1f, 741);
         var whoosh = Sweep(noise, t => 2600f * MathF.Pow(180f / 2600f, t), 1.6f);
         Shape(whoosh, t => MathF.Min(1f, t / 0.35f) * MathF.Exp(-MathF.Max(0f, t - 0.35f) / 0.8f));
@@ -199,7 +202,7 @@ public static partial class SoundsCrowd
 
     private static float[] MakeMurmur()
     {
-        const float loop = 10f, overlap = 0.6f;
+        const float loop = MurmurLoop, overlap = 0.6f;
         var d = new Dice(751);
         var take = Pink(Synth.Buffer(loop + overlap), 1f, 752);
         var bed = Formants(take, A, A, 1f, 0.15f);

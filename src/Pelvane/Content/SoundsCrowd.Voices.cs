@@ -7,10 +7,24 @@ public static partial class SoundsCrowd
 {
     public const float CheerPeak = 0.7f, CrowdPeak = 0.55f, FewPeak = 0.45f, OverlayPeak = 0.5f;
 
-    private static readonly Lazy<Sound> excite = new(MakeExcite), few = new(MakeFew), goal = new(MakeGoal),
-        auuu = new(MakeAuuu), drums = new(MakeDrums), cheer = new(MakeCheerleaders);
-    private static readonly Lazy<Sound[]> overlays = new(() => new[] { MakeClapRhythm(), MakeDefense(), MakeAirHorn(), MakeChant() });
-    private static readonly Lazy<Sound[]> night = new(() => new[] { MakeOwl(), MakeWolf(), MakeCrow(), MakeWind() });
+    private static readonly Lazy<Sound> excite = new(() => ContentWarmup.Clip("CrowdExcite", ExciteLength, MakeExcite)),
+        few = new(() => ContentWarmup.Clip("CrowdFew", FewLength, MakeFew)), goal = new(() => ContentWarmup.Clip("CrowdGoal", GoalLength, MakeGoal)),
+        auuu = new(() => ContentWarmup.Clip("CrowdAuuu", AuuuLength, MakeAuuu)), drums = new(() => ContentWarmup.Clip("CrowdDrums", DrumsLength, MakeDrums)),
+        cheer = new(() => ContentWarmup.Clip("Cheerleaders", CheerleadersLength, MakeCheerleaders));
+    private static readonly Lazy<Sound[]> overlays = new(() => new[]
+    {
+        ContentWarmup.Clip("CrowdClaps", ClapsLength, MakeClapRhythm), ContentWarmup.Clip("CrowdDefense", DefenseLength, MakeDefense),
+        ContentWarmup.Clip("CrowdAirHorn", AirHornLength, MakeAirHorn), ContentWarmup.Clip("CrowdChant", ChantLength, MakeChant),
+    });
+    private static readonly Lazy<Sound[]> night = new(() => new[]
+    {
+        ContentWarmup.Clip("NightOwl", OwlLength, MakeOwl), ContentWarmup.Clip("NightWolf", WolfLength, MakeWolf),
+        ContentWarmup.Clip("NightCrow", CrowLength, MakeCrow), ContentWarmup.Clip("NightWind", WindLength, MakeWind),
+    });
+    // the lengths are known before the clips are made, so a run without sound output need not make them
+    private const float ExciteLength = 2f, FewLength = 2f, GoalLength = 3f, AuuuLength = 1.2f, DrumsLength = 2.2f;
+    private const float CheerleadersLength = 6f, ClapsLength = 3.5f, DefenseLength = 3.6f, AirHornLength = 2.8f, ChantLength = 3.6f,
+        OwlLength = 2.4f, WolfLength = 3f, CrowLength = 1.5f, WindLength = 2.6f;
 
     /// <summary>The crowd rising to a shot: a pink-noise swell with shouts on top.</summary>
     public static Sound CrowdExcite => excite.Value;
@@ -85,7 +99,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeExcite()
     {
-        const float len = 2f;
+        const float len = ExciteLength;
         var d = new Dice(501);
         var b = Roar(len, 502, A);
         Shape(b, t => 0.3f + 0.7f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 1.6f) * 0.5f + (t > 1.2f ? (t - 1.2f) * 0.9f : 0f)));
@@ -97,7 +111,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeFew()
     {
-        const float len = 2f;
+        const float len = FewLength;
         var d = new Dice(511);
         var b = Synth.Gain(Roar(len, 512, O), 0.12f);
         for (int i = 0; i < 11; i++) Synth.Mix(b, Clap(d.Int(6)), d.Range(0.25f, 0.5f), d.Range(0.05f, 1.7f));
@@ -113,7 +127,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeGoal()
     {
-        const float len = 3f;
+        const float len = GoalLength;
         var d = new Dice(521);
         var b = Roar(len, 522, A);
         Shape(b, t => t < 0.15f ? 0.2f + 0.8f * t / 0.15f : t < 1.8f ? 1f : 1f - 0.7f * (t - 1.8f) / 1.2f);
@@ -149,7 +163,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeAuuu()
     {
-        const float len = 1.2f;
+        const float len = AuuuLength;
         var d = new Dice(531);
         var noise = Pink(Synth.Buffer(len), 1f, 532);
         var b = Formants(noise, U, U, 1.1f, 0.35f, 0.72f);
@@ -163,7 +177,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeDrums()
     {
-        const float len = 2.2f, beat = 0.4f;
+        const float len = DrumsLength, beat = 0.4f;
         var b = Synth.Buffer(len);
         float[] hits = { 0f, 1f, 2f, 2.5f, 3f };
         var boom = Tom(105f, 62f, 0.35f, 541);
@@ -194,7 +208,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeClapRhythm()
     {
-        const float len = 3.5f, beat = 0.4f;
+        const float len = ClapsLength, beat = 0.4f;
         var d = new Dice(551);
         var b = Synth.Gain(Roar(len, 552, A), 0.14f);
         // clap, clap, clap-clap-clap: twice
@@ -208,7 +222,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeDefense()
     {
-        const float len = 3.6f, beat = 0.45f;
+        const float len = DefenseLength, beat = 0.45f;
         var d = new Dice(561);
         var b = Synth.Gain(Roar(len, 562, O), 0.1f);
         for (int rep = 0; rep < 2; rep++)
@@ -237,7 +251,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeAirHorn()
     {
-        const float len = 2.8f;
+        const float len = AirHornLength;
         var d = new Dice(571);
         var b = Synth.Buffer(len);
         (float At, float Len)[] blasts = { (0.05f, 0.22f), (0.36f, 0.22f), (0.67f, 0.95f) };
@@ -265,7 +279,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeChant()
     {
-        const float len = 3.6f, beat = 0.42f;
+        const float len = ChantLength, beat = 0.42f;
         var d = new Dice(581);
         var b = Synth.Gain(Roar(len, 582, O), 0.1f);
         // "oh - oh - oh - ohh": a rising football chant on a minor tune
@@ -289,7 +303,7 @@ public static partial class SoundsCrowd
     // the owl and the wolf are nearly pure tones: less peak for the same loudness as the rest
     private static Sound MakeOwl()
     {
-        const float len = 2.4f;
+        const float len = OwlLength;
         var b = Synth.Buffer(len);
         var d = new Dice(591);
         float[] at = { 0.05f, 0.75f, 1.05f, 1.55f };
@@ -317,7 +331,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeWolf()
     {
-        const float len = 3f;
+        const float len = WolfLength;
         var d = new Dice(601);
         var src = Synth.Buffer(len - 0.5f);
         double p = 0;
@@ -344,7 +358,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeCrow()
     {
-        const float len = 1.5f;
+        const float len = CrowLength;
         var d = new Dice(611);
         var b = Synth.Buffer(len);
         float[] at = { 0.03f, 0.38f, 0.75f };
@@ -375,7 +389,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeWind()
     {
-        const float len = 2.6f;
+        const float len = WindLength;
         var noise = Pink(Synth.Buffer(len), 1f, 621);
         var b = Sweep((float[])noise.Clone(), t => t < 0.45f ? Lerp(260f, 880f, t / 0.45f) : Lerp(880f, 340f, (t - 0.45f) / 0.55f), 1.3f);
         // a thin howl where the gust catches the fence
@@ -390,7 +404,7 @@ public static partial class SoundsCrowd
 
     private static Sound MakeCheerleaders()
     {
-        const float beat = 0.48f, len = 6f;
+        const float beat = 0.48f, len = CheerleadersLength;
         var d = new Dice(631);
         var b = Synth.Buffer(len);
         // two bars of "hey! (clap) go, go, go! (clap clap)", then "hey! (clap) wooo!"

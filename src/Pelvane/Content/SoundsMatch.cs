@@ -10,11 +10,14 @@ public static class SoundsMatch
     private static object? nightGate;
 
     /// <summary>A loop of low wind with far crickets for the graveyard court.</summary>
-    public static Sound NightAmbience => LazyInitializer.EnsureInitialized(ref night, ref nightGate, static () => Synth.ToSound("NightAmbience", MakeNight()));
+    public static Sound NightAmbience => LazyInitializer.EnsureInitialized(ref night, ref nightGate, static () =>
+        ContentWarmup.Clip("NightAmbience", NightLoop, static () => Synth.ToSound("NightAmbience", MakeNight())));
+
+    private const float NightLoop = 6f;
 
     private static float[] MakeNight()
     {
-        const float Seconds = 6f, Overlap = 0.5f;
+        const float Seconds = NightLoop, Overlap = 0.5f;
         int loop = (int)(Seconds * Synth.DefaultRate);
         // a take a little longer than the loop: its tail is cross-faded into the start
         var wind = Synth.LowPass(Synth.Noise(Synth.Buffer(Seconds + Overlap), 1f, seed: 23), 380f);

@@ -59,4 +59,52 @@ public class ContentWarmupTests
         Assert.Equal(fresh.gameModes.Select(m => m.name), ahead.gameModes.Select(m => m.name));
         Assert.Equal(fresh.seasons.Select(s => s.teams.Count), ahead.seasons.Select(s => s.teams.Count));
     }
+
+    [Fact]
+    public void Long_clips_are_as_long_as_declared_and_a_headless_run_makes_them_on_first_read()
+    {
+        // made now, each clip is checked against the length declared for runs without sound output
+        var clips = new List<Sound>
+        {
+            SoundsCrowd.DanceLoop, SoundsCrowd.ArenaMurmur, SoundsCrowd.Cheerleaders, SoundsMatch.NightAmbience, HudGraphics.Cheer,
+            SoundsCrowd.CrowdExcite, SoundsCrowd.CrowdFew, SoundsCrowd.CrowdGoal, SoundsCrowd.CrowdAuuu, SoundsCrowd.CrowdDrums, SoundsCrowd.Slomo,
+        };
+        clips.AddRange(SoundsCrowd.CrowdOverlays);
+        clips.AddRange(SoundsCrowd.GraveyardOverlays);
+        Assert.All(clips, c => Assert.True(c.Made));
+
+        try
+        {
+            ContentWarmup.MakeOnRead = true;
+            var first = clips[0];
+            var late = ContentWarmup.Clip(first.Name, first.Length, () => first);
+            Assert.False(late.Made);
+            Assert.Equal(first.Frames, late.Frames);
+            Assert.Same(first.Samples, late.Samples);
+            Assert.Throws<InvalidOperationException>(() => ContentWarmup.Clip("Short", first.Length - 0.01f, () => first).Samples);
+        }
+        finally { ContentWarmup.MakeOnRead = false; }
+        Assert.Throws<InvalidOperationException>(() => ContentWarmup.Clip("Short", clips[0].Length - 0.01f, () => clips[0]));
+    }
+
+    [Fact]
+    public void Pictures_are_as_declared_and_a_headless_run_paints_them_on_first_read()
+    {
+        // painted now, each picture is checked against the size, name and wrap declared for runs without a window
+        var pictures = new[] { CourtTextures.AdBoard(0), CourtTextures.Moon(), HudGraphics.CupGold, HudGraphics.CupBronze };
+        Assert.All(pictures, p => Assert.True(p.Painted));
+
+        var moon = pictures[1];
+        try
+        {
+            ContentWarmup.MakeOnRead = true;
+            var late = ContentWarmup.Picture("Moon", 256, 256, () => moon, TextureWrap.Clamp);
+            Assert.False(late.Painted);
+            Assert.Equal((moon.Name, moon.Width, moon.Height, moon.WrapU, moon.WrapV, moon.Filter), (late.Name, late.Width, late.Height, late.WrapU, late.WrapV, late.Filter));
+            Assert.Same(moon.Pixels, late.Pixels);
+        }
+        finally { ContentWarmup.MakeOnRead = false; }
+        Assert.Throws<InvalidOperationException>(() => ContentWarmup.Picture("Moon", 256, 256, () => moon));
+        Assert.Throws<InvalidOperationException>(() => ContentWarmup.Picture("Moon", 128, 256, () => moon, TextureWrap.Clamp));
+    }
 }

@@ -69,7 +69,9 @@ public class GameEngineMenu : Script, IAnimationEvents
     public virtual void OnMenuOpen()
     {
         SetGroup(false);
-        GC.Collect();
+        // a full collection, but in the background: blocking, it stalled the frame a menu opens in by 5-10 ms
+        // (the statistics at the final whistle open over a running match)
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         if (CanvasGroup is { } g) g.Alpha = 0f;
     }
 

@@ -217,6 +217,9 @@ public sealed class State : StateTarget
         Chain = chain.ToArray();
     }
 
+    /// <summary>Any transition out of this state, its groups' any-state ones included, waits for an exit time.</summary>
+    internal bool HasExitTimes;
+
     internal void Resolve()
     {
         if (SpeedParameter != null)
@@ -227,6 +230,10 @@ public sealed class State : StateTarget
             SpeedParamIndex = p.Index;
         }
         foreach (var t in transitions) t.Resolve();
+        HasExitTimes = false;
+        foreach (var t in transitions) HasExitTimes |= t.HasExitTime;
+        foreach (var g in Chain)
+            foreach (var t in g.anyTransitions) HasExitTimes |= t.HasExitTime;
     }
 }
 

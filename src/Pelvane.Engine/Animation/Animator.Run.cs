@@ -99,12 +99,17 @@ public sealed partial class Animator
         }
         var cur = l.Cur.S;
         if (cur == null) return;
+        // the conditions read only the parameters: on the values they all failed on, only an exit time can
+        // still let a transition through, in the same order as the full test
+        bool unchanged = l.Checked == cur && l.CheckedVersion == paramVersion;
+        if (unchanged && !cur.HasExitTimes) return;
         foreach (var g in cur.Chain)
         {
             var any = g.anyTransitions;
             for (int i = 0; i < any.Count; i++)
             {
                 var t = any[i];
+                if (unchanged && !t.HasExitTime) continue;
                 // both tests only read, so the cheap one that mostly fails goes first
                 if (!Passes(t, l.Cur)) continue;
                 bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
@@ -115,10 +120,13 @@ public sealed partial class Animator
         }
         foreach (var t in cur.transitions)
         {
+            if (unchanged && !t.HasExitTime) continue;
             if (!Passes(t, l.Cur)) continue;
             Fire(li, t, t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg)));
             return;
         }
+        l.Checked = cur;
+        l.CheckedVersion = paramVersion;
     }
 
     private void Fire(int li, Transition t, bool reenter)
@@ -169,7 +177,7 @@ public sealed partial class Animator
     private void Consume(Transition t)
     {
         for (int i = 0; i < t.ConsumesTrigger.Length; i++)
-            if (t.ConsumesTrigger[i]) ints[t.ParamIndex[i]] = 0;
+            if (t.ConsumesTrigger[i]) SetIntParam(t.ParamIndex[i], 0);
     }
 
     /// <summary>

@@ -69,6 +69,9 @@ public sealed partial class Animator : Script
         public float PendingTime, PendingFade;
         public bool HasPending;
         public EventSpan Span0, Span1;       // what the advance of this update passed over
+        // the state whose transitions last all failed, and the parameters' version they failed on
+        public State? Checked;
+        public int CheckedVersion;
     }
 
     private struct Slot
@@ -126,14 +129,29 @@ public sealed partial class Animator : Script
     public int GetInt(string name) => GetIntParam(Lookup(name, ParamType.Int, "GetInt"));
     public int GetInt(int hash) => GetIntParam(Lookup(hash, ParamType.Int, "GetInt"));
 
-    public void SetFloat(string name, float value) { int i = Lookup(name, ParamType.Float, "SetFloat"); if (i >= 0) floats[i] = value; }
-    public void SetFloat(int hash, float value) { int i = Lookup(hash, ParamType.Float, "SetFloat"); if (i >= 0) floats[i] = value; }
+    public void SetFloat(string name, float value) => SetFloatParam(Lookup(name, ParamType.Float, "SetFloat"), value);
+    public void SetFloat(int hash, float value) => SetFloatParam(Lookup(hash, ParamType.Float, "SetFloat"), value);
     public float GetFloat(string name) { int i = Lookup(name, ParamType.Float, "GetFloat"); return i >= 0 ? floats[i] : 0f; }
     public float GetFloat(int hash) { int i = Lookup(hash, ParamType.Float, "GetFloat"); return i >= 0 ? floats[i] : 0f; }
 
     public bool HasParameter(string name) => Graph?.Param(name) != null;
 
-    private void SetIntParam(int index, int value) { if (index >= 0) ints[index] = value; }
+    private void SetIntParam(int index, int value)
+    {
+        if (index < 0 || ints[index] == value) return;
+        ints[index] = value;
+        paramVersion++;
+    }
+
+    private void SetFloatParam(int index, float value)
+    {
+        if (index < 0 || BitConverter.SingleToInt32Bits(floats[index]) == BitConverter.SingleToInt32Bits(value)) return;
+        floats[index] = value;
+        paramVersion++;
+    }
+
+    // bumped whenever a parameter changes: a state whose transitions all failed on the same values fails them again
+    private int paramVersion;
     private int GetIntParam(int index) => index >= 0 ? ints[index] : 0;
 
     private int Lookup(string name, ParamType type, string op)
@@ -313,6 +331,7 @@ public sealed partial class Animator : Script
             return;
         }
         int pc = g.Parameters.Count;
+        paramVersion++;
         ints = new int[pc];
         floats = new float[pc];
         foreach (var p in g.Parameters)

@@ -345,6 +345,18 @@ public sealed class Node
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Puts back a local pose read from <see cref="LocalPosition"/> and <see cref="LocalRotation"/> as it was: the
+    /// rotation is not normalised again (normalising twice may move its last bit).
+    /// </summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        bool same = Same(position, localPosition) && Same(rotation, localRotation);
+        localPosition = position;
+        localRotation = rotation;
+        if (!same) LocalChanged();
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformPoint(Vector3 worldPoint)

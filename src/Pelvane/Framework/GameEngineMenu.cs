@@ -23,6 +23,8 @@ public class GameEngineMenu : Script, IAnimationEvents
     public bool dontShowNewsFeed;
     /// <summary>Screen name, made the framework's location once the menu has opened.</summary>
     public string location = "";
+    /// <summary>The full collection as the menu opens runs in the background: for menus shown over a running match.</summary>
+    [NotCloned] public bool collectInBackground;
     public List<UiSelectable>? initialSelectables;
     public Node? initialSelectedObject;
     [NotCloned] public Node? lastSelectedObject;
@@ -69,7 +71,9 @@ public class GameEngineMenu : Script, IAnimationEvents
     public virtual void OnMenuOpen()
     {
         SetGroup(false);
-        GC.Collect();
+        // over a running match (the statistics at the final whistle) a blocking collection stalled the frame by 5-10 ms
+        if (collectInBackground) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        else GC.Collect();
         if (CanvasGroup is { } g) g.Alpha = 0f;
     }
 

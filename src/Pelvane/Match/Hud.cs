@@ -64,6 +64,8 @@ public sealed partial class Hud : Script
             button2 ??= joypad.button2go?.Get<UiImage>();
             joypad.UpdateControls();
         }
+        // the statistics open over the match at the final whistle: no blocking collection in that frame
+        if (menuPause != null) menuPause.collectInBackground = true;
         imageTutorController?.Node.SetActive(false);
         foreach (var p in partyPlayer) p?.SetActive(false);
         warningText?.Node.SetActive(false);

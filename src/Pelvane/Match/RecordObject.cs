@@ -3,7 +3,10 @@ using Pelvane.Engine;
 
 namespace Pelvane;
 
-/// <summary>One node the replay follows: its world pose per ring slot and the live pose kept across a replay.</summary>
+/// <summary>
+/// One node the replay follows: its pose per ring slot and the live pose kept across a replay. The pose is the
+/// local one when the node's parents are all followed too (<see cref="local"/>), else the world one.
+/// </summary>
 public sealed class RecordObject
 {
     [Flags]
@@ -28,6 +31,12 @@ public sealed class RecordObject
     public Vector3 savedPhysicsVelocity, savedPhysicsAngularVelocity;
     public bool active;
     public SpriteView? spriteRenderer;
+    /// <summary>
+    /// The node is a root or its parent is followed in local poses as well: its local pose is recorded, already up to
+    /// date and, put back, gives the very world pose it had. Otherwise the world pose, as a parent nobody replays
+    /// may have moved since.
+    /// </summary>
+    public bool local;
 
     public RecordObject(Node transform, RecordFlags recordFlags, int frames)
     {

@@ -38,7 +38,8 @@ public sealed partial class Recorder
         {
             var o = objects[i];
             if (o.transform.IsDestroyed) continue;
-            o.transform.SetPositionAndRotation(o.position[r], o.rotation[r]);
+            if (o.local) o.transform.SetLocalPose(o.position[r], o.rotation[r]);
+            else o.transform.SetPositionAndRotation(o.position[r], o.rotation[r]);
             if (o.spriteRendererActive != null) o.SpriteShown = o.spriteRendererActive[r];
         }
     }
@@ -110,8 +111,9 @@ public sealed partial class Recorder
             var o = objects[i];
             var t = o.transform;
             if (t.IsDestroyed) continue;
-            o.savedPosition = t.Position;
-            o.savedRotation = t.Rotation;
+            // local poses put back bit for bit, whoever moved the parents meanwhile
+            o.savedPosition = t.LocalPosition;
+            o.savedRotation = t.LocalRotation;
             o.SaveSprite();
             if (o.SavesPhysics && t.Get<Body>() is { } body)
             {
@@ -128,7 +130,7 @@ public sealed partial class Recorder
             var o = objects[i];
             var t = o.transform;
             if (t.IsDestroyed) continue;
-            t.SetPositionAndRotation(o.savedPosition, o.savedRotation);
+            t.SetLocalPose(o.savedPosition, o.savedRotation);
             o.RestoreSprite();
             if (o.SavesPhysics && t.Get<Body>() is { } body)
             {

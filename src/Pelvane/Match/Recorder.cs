@@ -4,7 +4,7 @@ using Pelvane.Engine;
 namespace Pelvane;
 
 /// <summary>
-/// Keeps the last ten seconds of the match in fixed ring buffers: every registered node's world pose,
+/// Keeps the last ten seconds of the match in fixed ring buffers: every registered node's pose,
 /// the markers' visibility, the clock, the frame time and the sound that started in each frame.
 /// </summary>
 public sealed partial class Recorder : Script
@@ -22,13 +22,18 @@ public sealed partial class Recorder : Script
     public bool wrapped;
     public bool playbackMode;
     public float lastDeltaTime;
+    private readonly Dictionary<Node, RecordObject> byNode = new(256);
 
     // ---- recording ----
 
     public void AddObject(Node? transform, RecordObject.RecordFlags recordFlags)
     {
         if (transform == null) return;
-        objects.Add(new RecordObject(transform, recordFlags, Defs.recordFrames));
+        var o = new RecordObject(transform, recordFlags, Defs.recordFrames);
+        var parent = transform.Parent;
+        o.local = parent == null || (byNode.TryGetValue(parent, out var p) && p.local);
+        byNode.TryAdd(transform, o);
+        objects.Add(o);
     }
 
     /// <summary>Registers the node and everything under it, e.g. a figure's animated body parts.</summary>
@@ -56,8 +61,17 @@ public sealed partial class Recorder : Script
             var o = objects[i];
             var t = o.transform;
             if (t.IsDestroyed) continue;
-            o.position[w] = t.Position;
-            o.rotation[w] = t.Rotation;
+            // local poses need no world matrix brought up to date: nothing else may read them this frame
+            if (o.local)
+            {
+                o.position[w] = t.LocalPosition;
+                o.rotation[w] = t.LocalRotation;
+            }
+            else
+            {
+                o.position[w] = t.Position;
+                o.rotation[w] = t.Rotation;
+            }
             if (o.spriteRenderer != null && o.spriteRendererActive != null) o.spriteRendererActive[w] = o.SpriteShown;
         }
         time[w] = gameTime;

@@ -55,6 +55,57 @@ public class StateMachineTests
         Assert.True(an.Current().Is("B"));   // B stays: the reset trigger is gone
     }
 
+    [Fact]
+    public void TransitionsThatFailedAreTestedAgainWhenAParameterChangesOrAnExitTimeComes()
+    {
+        var g = new AnimGraph("Settled").Float("Speed").Int("Mode").Trigger("Back");
+        var l = g.Layer("Base");
+        var a = l.Add("A", Rig.Bend("A", 0, 1f, loop: true));
+        var b = l.Add("B", Rig.Bend("B", 30));
+        var c = l.Add("C", Rig.Bend("C", 60));
+        a.To(b).When("Speed", Cond.Greater, 0.5f);
+        a.To(c).ExitAt(0.5f).When("Mode", Cond.Equals, 2);
+        b.To(a).If("Back");
+        c.To(a).If("Back");
+        using var host = HeadlessHost.Start();
+        var an = new Rig(g).Animator;
+        host.Step(20);
+        an.SetFloat("Speed", 0.3f);
+        an.SetFloat("Speed", 0.3f);
+        host.Step(20);
+        Assert.True(an.Current().Is("A"));
+        an.SetFloat("Speed", 0.7f);
+        host.Step();
+        Assert.True(an.Current().Is("B"));
+
+        // back in A on the very values it left on: the speed still leads straight out again
+        an.SetTrigger("Back");
+        host.Step(2);
+        Assert.True(an.Current().Is("B"));
+
+        an.SetFloat("Speed", 0f);
+        an.SetTrigger("Back");
+        host.Step(2);
+        Assert.True(an.Current().Is("A"));
+        // the exit time waits for its point in the loop, the parameters unchanged since
+        an.SetInt("Mode", 2);
+        host.Step();
+        int waited = 0;
+        while (an.Current().Is("A") && waited < 120) { host.Step(); waited++; }
+        Assert.True(an.Current().Is("C"));
+        Assert.InRange(waited, 1, 61);
+
+        // a state left by a request comes back to the same failed tests, which fail again
+        an.SetInt("Mode", 0);
+        an.SetTrigger("Back");
+        host.Step(2);
+        an.Play("B");
+        host.Step();
+        an.Play("A");
+        host.Step(90);
+        Assert.True(an.Current().Is("A"));
+    }
+
     private static AnimGraph AnyState(bool toSelf)
     {
         var g = new AnimGraph("Any").Trigger("X").Trigger("Again");

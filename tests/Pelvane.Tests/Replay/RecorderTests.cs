@@ -186,6 +186,53 @@ public class RecorderTests
     }
 
     [Fact]
+    public void Nodes_under_followed_parents_replay_their_exact_pose_and_the_others_their_world_pose()
+    {
+        using var f = new Fixture();
+        var body = World.Create("Body");
+        var part = World.Create("Part");
+        part.SetParent(body);
+        var mover = World.Create("Mover");   // not followed
+        var rider = World.Create("Rider");
+        rider.SetParent(mover);
+        f.Rec.AddObject(body, RecordObject.RecordFlags.RecordDefaults);
+        f.Rec.AddObject(part, RecordObject.RecordFlags.RecordDefaults);
+        f.Rec.AddObject(rider, RecordObject.RecordFlags.RecordDefaults);
+        Assert.Equal([true, true, true, false], f.Rec.objects.Select(o => o.local));
+
+        var partWorld = new Matrix4x4[30];
+        var riderWorld = new Vector3[30];
+        for (int i = 0; i < 30; i++)
+        {
+            body.Position = new Vector3(i * 0.37f, 1f, -i * 0.11f);
+            body.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.13f, 0.2f, 0f);
+            part.LocalPosition = new Vector3(0.3f, i * 0.07f, 0.1f);
+            part.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, i * 0.05f, 0.3f);
+            mover.Position = new Vector3(i, 0f, 0f);
+            rider.LocalPosition = new Vector3(0f, i * 0.5f, 0f);
+            partWorld[i] = part.WorldMatrix;
+            riderWorld[i] = rider.Position;
+            f.Rec.Record(i, 1f / 60f);
+            f.Rec.RecordNextFrame();
+        }
+        var liveBody = (body.LocalPosition, body.LocalRotation);
+        var livePart = (part.LocalPosition, part.LocalRotation);
+        f.Rec.SaveObjects();
+
+        // the parent nobody replays has moved on: the rider is still shown where it was
+        mover.Position = new Vector3(-50f, 3f, 7f);
+        foreach (int i in new[] { 0, 7, 28 })
+        {
+            f.Rec.PlaybackSeek(i);
+            Assert.Equal(partWorld[i], part.WorldMatrix);
+            Assert.True(Vector3.Distance(riderWorld[i], rider.Position) < 1e-4f, $"frame {i}");
+        }
+        f.Rec.RestoreObjects();
+        Assert.Equal(liveBody, (body.LocalPosition, body.LocalRotation));
+        Assert.Equal(livePart, (part.LocalPosition, part.LocalRotation));
+    }
+
+    [Fact]
     public void Recording_a_frame_allocates_nothing()
     {
         using var f = new Fixture();

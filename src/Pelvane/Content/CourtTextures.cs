@@ -249,17 +249,13 @@ public static class CourtTextures
     {
         string key = "floor:" + home.ToColor32();
         KeepOneFloor(key);
-        return Cached(key, () =>
+        return Cached(key, () => ContentWarmup.Picture("Arena Floor", FloorW, FloorH, () =>
         {
-            Texture Paint()
-            {
-                home.ToHsv(out float hue, out float sat, out _);
-                return PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
-            }
-            var t = ContentWarmup.MakeOnRead ? Texture.OnFirstRead(FloorW, FloorH, Paint) : Paint();
+            home.ToHsv(out float hue, out float sat, out _);
+            var t = PaintArena(Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.6f, 0.62f), Color.FromHsv(hue, MathF.Min(sat, 1f) * 0.5f, 0.38f));
             t.Name = "Arena Floor";
             return t;
-        });
+        }));
     }
 
     // Painted once at start-up: compile fully optimised at once rather than running the loop unoptimised first.
@@ -336,13 +332,7 @@ public static class CourtTextures
     public static Texture GraveyardFloor()
     {
         KeepOneFloor("floor:night");
-        return Cached("floor:night", static () =>
-        {
-            if (!ContentWarmup.MakeOnRead) return PaintGraveyard();
-            var t = Texture.OnFirstRead(FloorW, FloorH, PaintGraveyard);
-            t.Name = "Graveyard Floor";
-            return t;
-        });
+        return Cached("floor:night", static () => ContentWarmup.Picture("Graveyard Floor", FloorW, FloorH, PaintGraveyard));
     }
 
     private static readonly List<string> staleFloors = new();

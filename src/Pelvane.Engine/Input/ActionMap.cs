@@ -74,6 +74,8 @@ public sealed class ActionMap
     private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
 
     public int Count => names.Count;
+    /// <summary>Counts changes to the bindings, so players know when to look at them again.</summary>
+    internal int Version { get; private set; }
     public IReadOnlyList<string> Names => names;
 
     public ActionMap Button(string name, params Binding[] b) => Add(name, false, b);
@@ -89,6 +91,7 @@ public sealed class ActionMap
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         foreach (var x in b) ArgumentNullException.ThrowIfNull(x, nameof(b));
+        Version++;
         if (index.TryGetValue(name, out int i))
         {
             // naming an action twice adds bindings rather than silently replacing them

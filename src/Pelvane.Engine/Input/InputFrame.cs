@@ -141,6 +141,8 @@ internal static class TapMerge
     /// </summary>
     public static void Apply(bool[] levels, bool[] taps, bool[] prev, bool[] pending)
     {
+        // most frames nothing was tapped and nothing waits
+        if (!taps.AsSpan().Contains(true) && !pending.AsSpan().Contains(true)) return;
         for (int i = 0; i < levels.Length; i++)
         {
             bool tap = taps[i] || pending[i];

@@ -29,7 +29,7 @@ public static class Keys
     private static readonly bool[] pendingTaps = new bool[InputFrame.KeyCount];
     private static readonly bool[] taken = new bool[InputFrame.KeyCount];
     private static string typed = "";
-    private static bool anyDown;
+    private static bool anyDown, anyHeld, anyTaken;
 
     public static bool Held(Key k) => held[(int)k];
     /// <summary>Pressed this frame (true for exactly one frame per press).</summary>
@@ -39,6 +39,9 @@ public static class Keys
     /// <summary>Held, but taken by the window for a combination: it reads released, with no release edge.</summary>
     public static bool Taken(Key k) => taken[(int)k];
     public static bool AnyDown => anyDown;
+    internal static bool AnyHeld => anyHeld;
+    /// <summary>Some key is taken by the window this frame.</summary>
+    internal static bool AnyTaken => anyTaken;
     /// <summary>Text typed since last frame; the same empty string when nothing was typed.</summary>
     public static string Typed => typed;
 
@@ -46,18 +49,24 @@ public static class Keys
     {
         Array.Copy(held, prev, held.Length);
         Array.Copy(f.Keys, held, held.Length);
-        for (int i = 0; i < held.Length; i++)
+        if (anyTaken || f.KeysTaken.AsSpan().Contains(true))
         {
-            // a taken key stays away until it is let go, and leaves no press or release behind
-            taken[i] = (taken[i] || f.KeysTaken[i]) && held[i];
-            if (!taken[i]) continue;
-            held[i] = prev[i] = false;
-            f.KeyTaps[i] = pendingTaps[i] = false;
+            anyTaken = false;
+            for (int i = 0; i < held.Length; i++)
+            {
+                // a taken key stays away until it is let go, and leaves no press or release behind
+                taken[i] = (taken[i] || f.KeysTaken[i]) && held[i];
+                if (!taken[i]) continue;
+                anyTaken = true;
+                held[i] = prev[i] = false;
+                f.KeyTaps[i] = pendingTaps[i] = false;
+            }
         }
         TapMerge.Apply(held, f.KeyTaps, prev, pendingTaps);
         held[0] = false;
         anyDown = false;
-        for (int i = 1; i < held.Length; i++) if (held[i] && !prev[i]) { anyDown = true; break; }
+        anyHeld = held.AsSpan().Contains(true);
+        if (anyHeld) for (int i = 1; i < held.Length; i++) if (held[i] && !prev[i]) { anyDown = true; break; }
         typed = f.typed.Length == 0 ? "" : f.typed.ToString();
         f.ClearTyped();
     }
@@ -69,6 +78,6 @@ public static class Keys
         Array.Clear(pendingTaps);
         Array.Clear(taken);
         typed = "";
-        anyDown = false;
+        anyDown = anyHeld = anyTaken = false;
     }
 }

@@ -19,9 +19,15 @@ public sealed class Player
     internal bool[] neg = Array.Empty<bool>(), prevNeg = Array.Empty<bool>();
     internal bool[] canceled = Array.Empty<bool>();
 
+    // each action's bindings this player can read, made again when the map, the devices or the layouts change
+    private Binding[][] live = Array.Empty<Binding[]>();
+    private ActionMap? liveMap;
+    private int liveVersion = -1;
+    private bool keyboardEnabled, mouseEnabled;
+
     public int Id { get; }
-    public bool KeyboardEnabled { get; set; }
-    public bool MouseEnabled { get; set; }
+    public bool KeyboardEnabled { get => keyboardEnabled; set { if (keyboardEnabled != value) { keyboardEnabled = value; liveMap = null; } } }
+    public bool MouseEnabled { get => mouseEnabled; set { if (mouseEnabled != value) { mouseEnabled = value; liveMap = null; } } }
     public IReadOnlyList<Controller> Controllers => Id < 0 ? Players.Controllers : controllers;
     public bool HasController => Controllers.Count > 0;
     /// <summary>The pad slot this player reads (its own id unless seated elsewhere); −1 reads no pad.</summary>
@@ -62,6 +68,22 @@ public sealed class Player
     /// <summary>Let go this frame because the window took its key: a press to drop, not to act on.</summary>
     public bool Canceled(string action) => Query(action, 6);
 
+    /// <summary>An action by its index in the map, for callers that looked it up once.</summary>
+    internal float AxisAt(int i)
+    {
+        if (Id >= 0) return value[i];
+        float best = 0f;
+        foreach (var p in Players.all) if (MathF.Abs(p.value[i]) > MathF.Abs(best)) best = p.value[i];
+        return best;
+    }
+
+    internal bool QueryAt(int i, int kind)
+    {
+        if (Id >= 0) return State(i, kind);
+        foreach (var p in Players.all) if (p.State(i, kind)) return true;
+        return false;
+    }
+
     private bool Query(string action, int kind)
     {
         int i = Players.Resolve(action);
@@ -91,7 +113,7 @@ public sealed class Player
             return;
         }
         var key = category + "/" + layout;
-        if (on) layoutsOff.Remove(key); else layoutsOff.Add(key);
+        if (on ? layoutsOff.Remove(key) : layoutsOff.Add(key)) liveMap = null;
     }
 
     public bool IsLayoutOn(string category, string layout) =>
@@ -111,20 +133,72 @@ public sealed class Player
         if (c != null) controllers.Add(c);
     }
 
-    internal void Evaluate(ActionMap map, PadState? pad)
+    internal void Evaluate(ActionMap map, PadState? pad, bool quiet)
     {
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(neg, prevNeg, neg.Length);
+        if (quiet)
+        {
+            // no key, button or pad can report anything: every action reads 0 and nothing is canceled
+            Array.Clear(value);
+            Array.Clear(held);
+            Array.Clear(neg);
+            Array.Clear(canceled);
+            return;
+        }
+        if (Keys.AnyTaken) { EvaluateTaken(map, pad); return; }
+        if (liveMap != map || liveVersion != map.Version) Relink(map);
+        bool padLive = pad != null && pad.Connected;
+        for (int i = 0; i < value.Length; i++)
+        {
+            float best = 0f;
+            foreach (var b in live[i])
+            {
+                // a pad that is not there reads 0, which never wins
+                if (!padLive && b.UsesPad) continue;
+                float v = b.Read(pad);
+                if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+            }
+            value[i] = best;
+            held[i] = best >= PressThreshold;
+            neg[i] = best <= -PressThreshold;
+            canceled[i] = false;
+        }
+    }
+
+    private void Relink(ActionMap map)
+    {
+        if (live.Length != map.Count) live = new Binding[map.Count][];
+        var keep = new List<Binding>();
+        for (int i = 0; i < live.Length; i++)
+        {
+            keep.Clear();
+            foreach (var b in map.bindings[i])
+            {
+                if (b.UsesKeyboard && !keyboardEnabled) continue;
+                if (b.UsesMouse && !mouseEnabled) continue;
+                if (b.Layout != null && layoutsOff.Contains(b.Layout)) continue;
+                keep.Add(b);
+            }
+            live[i] = keep.ToArray();
+        }
+        liveMap = map;
+        liveVersion = map.Version;
+    }
+
+    // a key the window took cancels the press of every action bound to it, also in a layout that is off
+    private void EvaluateTaken(ActionMap map, PadState? pad)
+    {
         for (int i = 0; i < value.Length; i++)
         {
             float best = 0f;
             bool takenKey = false;
             foreach (var b in map.bindings[i])
             {
-                if (b.UsesKeyboard && !KeyboardEnabled) continue;
+                if (b.UsesKeyboard && !keyboardEnabled) continue;
                 if (b.UsesKeyboard && (Keys.Taken(b.PositiveKey) || (b.Source == BindingSource.KeyPair && Keys.Taken(b.NegativeKey))))
                     takenKey = true;
-                if (b.UsesMouse && !MouseEnabled) continue;
+                if (b.UsesMouse && !mouseEnabled) continue;
                 if (b.Layout != null && layoutsOff.Count > 0 && layoutsOff.Contains(b.Layout)) continue;
                 float v = b.Read(pad);
                 if (MathF.Abs(v) > MathF.Abs(best)) best = v;
@@ -244,10 +318,12 @@ public static class Players
     private static void Evaluate()
     {
         if (map == null || pads == null) return;
+        bool quiet = !Keys.AnyHeld && !Keys.AnyTaken && !Pointer.AnyMouseHeld;
+        if (quiet) foreach (var pad in pads) quiet &= !pad.Connected;
         for (int i = 0; i < all.Count; i++)
         {
             int slot = all[i].PadSlot;
-            all[i].Evaluate(map, (uint)slot < (uint)pads.Length ? pads[slot] : null);
+            all[i].Evaluate(map, (uint)slot < (uint)pads.Length ? pads[slot] : null, quiet);
         }
     }
 

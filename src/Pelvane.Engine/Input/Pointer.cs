@@ -42,6 +42,7 @@ public static class Pointer
     /// <summary>Wheel notches this frame, positive away from the user.</summary>
     public static float Wheel => wheel;
 
+    internal static bool AnyMouseHeld => buttons.AsSpan().Contains(true);
     public static bool MouseHeld(int button) => (uint)button < (uint)buttons.Length && buttons[button];
     public static bool MouseDown(int button) => (uint)button < (uint)buttons.Length && buttons[button] && !prevButtons[button];
     public static bool MouseUp(int button) => (uint)button < (uint)buttons.Length && !buttons[button] && prevButtons[button];

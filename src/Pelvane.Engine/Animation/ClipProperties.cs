@@ -44,7 +44,7 @@ public static class ClipProperties
             if (n.Get<UiGroup>() is { } g) g.Alpha = v;
             else if (n.Get<UiGraphic>() is { } gr) gr.Color = gr.Color with { A = v };
         });
-        Register("uiPosX", static (n, v) => { if (n.Get<UiRect>() is { } r) r.AnchoredPosition.X = v; });
-        Register("uiPosY", static (n, v) => { if (n.Get<UiRect>() is { } r) r.AnchoredPosition.Y = v; });
+        Register("uiPosX", static (n, v) => { if (n.Get<UiRect>() is { } r) r.AnchoredPosition = r.AnchoredPosition with { X = v }; });
+        Register("uiPosY", static (n, v) => { if (n.Get<UiRect>() is { } r) r.AnchoredPosition = r.AnchoredPosition with { Y = v }; });
     }
 }

@@ -15,13 +15,13 @@ public enum UiScaleMode : byte { ConstantPixelSize, ScaleWithScreenSize, FitRefe
 /// </summary>
 public sealed class UiCanvas : Component
 {
-    public UiScaleMode ScaleMode = UiScaleMode.ScaleWithScreenSize;
-    public Vector2 Reference = new(1136, 640);
+    public UiScaleMode ScaleMode { get; set => UiSystem.Set(ref field, value); } = UiScaleMode.ScaleWithScreenSize;
+    public Vector2 Reference { get; set => UiSystem.Set(ref field, value); } = new(1136, 640);
     /// <summary>0 matches the width, 1 the height; blends logarithmically in between.</summary>
-    public float Match = 1f;
+    public float Match { get; set => UiSystem.Set(ref field, value); } = 1f;
     /// <summary>Used with <see cref="UiScaleMode.ConstantPixelSize"/>.</summary>
-    public float PixelScale = 1f;
-    public int Order;
+    public float PixelScale { get; set => UiSystem.Set(ref field, value); } = 1f;
+    public int Order { get; set => UiSystem.Set(ref field, value); }
     [NotCloned] internal int registration;
 
     /// <summary>Pixels per canvas unit.</summary>
@@ -66,18 +66,18 @@ public sealed class UiCanvas : Component
 /// <summary>Alpha, interactability and raycast blocking for a subtree.</summary>
 public sealed class UiGroup : Component
 {
-    public float Alpha = 1f;
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
+    public float Alpha { get; set => UiSystem.Set(ref field, value); } = 1f;
+    public bool Interactable { get; set => UiSystem.Set(ref field, value); } = true;
+    public bool BlocksRaycasts { get; set => UiSystem.Set(ref field, value); } = true;
     /// <summary>Groups above this one do not count.</summary>
-    public bool IgnoreParentGroups;
+    public bool IgnoreParentGroups { get; set => UiSystem.Set(ref field, value); }
 }
 
 /// <summary>Clips the node's descendants to its rect (scroll viewports).</summary>
 public sealed class UiMask : Component
 {
     /// <summary>Draw the node's own graphics too (the clip applies to the children only).</summary>
-    public bool ShowGraphic = true;
+    public bool ShowGraphic { get; set => UiSystem.Set(ref field, value); } = true;
 }
 
 /// <summary>Effective group state at a node.</summary>

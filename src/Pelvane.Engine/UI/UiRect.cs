@@ -29,13 +29,13 @@ internal struct UiFrame
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set => UiSystem.Set(ref field, value); } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set => UiSystem.Set(ref field, value); } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set => UiSystem.Set(ref field, value); } = new(0.5f, 0.5f);
     /// <summary>The pivot's offset from its anchor point.</summary>
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition { get; set => UiSystem.Set(ref field, value); }
     /// <summary>Size minus the distance between the anchors.</summary>
-    public Vector2 SizeDelta = new(100f, 100f);
+    public Vector2 SizeDelta { get; set => UiSystem.Set(ref field, value); } = new(100f, 100f);
 
     /// <summary>The rect on this node, added when missing.</summary>
     public static UiRect Of(Node node) => node.GetOrAdd<UiRect>();

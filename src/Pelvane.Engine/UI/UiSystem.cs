@@ -31,6 +31,39 @@ internal static partial class UiSystem
     internal static readonly List<Entry> entries = new(256);
     private static int canvasCounter;
 
+    // ---- what the last walk read, so an unchanged UI is not walked again ----
+
+    /// <summary>Counts changes to the UI settings the walk reads (rects, groups, masks, canvases).</summary>
+    internal static int Version;
+    private static int walkedVersion, walkedStructure, walkedActivity;
+    private static Vector2Int walkedScreen;
+    private static bool walked;
+    // placed nodes and their transform versions; graphics and whether they were on; each walked node's children in order
+    private static readonly List<(Node Node, int Version)> walkedPlaced = new(64);
+    private static readonly List<(UiGraphic Graphic, bool Enabled)> walkedGraphics = new(64);
+    private static readonly List<(Node Node, int Count)> walkedParents = new(64);
+    private static readonly List<Node> walkedChildren = new(64);
+
+    // compared by bits: -0 and 0 are not the same layout input
+    internal static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (BitConverter.SingleToUInt32Bits(field.X) == BitConverter.SingleToUInt32Bits(value.X)
+            && BitConverter.SingleToUInt32Bits(field.Y) == BitConverter.SingleToUInt32Bits(value.Y)) return;
+        field = value;
+        Version++;
+    }
+
+    internal static void Set(ref float field, float value)
+    {
+        if (BitConverter.SingleToUInt32Bits(field) == BitConverter.SingleToUInt32Bits(value)) return;
+        field = value;
+        Version++;
+    }
+
+    internal static void Set(ref bool field, bool value) { if (field != value) { field = value; Version++; } }
+    internal static void Set(ref int field, int value) { if (field != value) { field = value; Version++; } }
+    internal static void Set(ref UiScaleMode field, UiScaleMode value) { if (field != value) { field = value; Version++; } }
+
     internal static void Reset()
     {
         canvases.Clear();
@@ -41,6 +74,8 @@ internal static partial class UiSystem
         Input.Clear();
         InputSource = UiDeviceInput.Fill;
         canvasCounter = 0;
+        walked = false;
+        walkedPlaced.Clear(); walkedGraphics.Clear(); walkedParents.Clear(); walkedChildren.Clear();
         UiEvents.Reset();
     }
 
@@ -49,9 +84,10 @@ internal static partial class UiSystem
         if (canvases.Contains(c)) return;
         c.registration = canvasCounter++;
         canvases.Add(c);
+        Version++;
     }
 
-    internal static void RemoveCanvas(UiCanvas c) => canvases.Remove(c);
+    internal static void RemoveCanvas(UiCanvas c) { if (canvases.Remove(c)) Version++; }
 
     internal static void AddSelectable(UiSelectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
     internal static void RemoveSelectable(UiSelectable s) => selectables.Remove(s);
@@ -106,7 +142,9 @@ internal static partial class UiSystem
 
     internal static void Collect()
     {
+        if (Unchanged()) return;
         entries.Clear();
+        walkedPlaced.Clear(); walkedGraphics.Clear(); walkedParents.Clear(); walkedChildren.Clear();
         sortedCanvases.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -124,6 +162,32 @@ internal static partial class UiSystem
             var groups = UiGroupState.Of(c.Node.Parent);
             Walk(c.Node, frame, default, false, groups, true);
         }
+        walked = true;
+        walkedVersion = Version;
+        walkedStructure = World.StructureVersion;
+        walkedActivity = World.ActivityVersion;
+        walkedScreen = App.Screen;
+    }
+
+    /// <summary>
+    /// True when nothing the last walk read has changed, so its entries still stand: the tree, activity and
+    /// UI settings by their versions; what has no version (local transforms, graphics switched on or off,
+    /// sibling order) by what the walk saw.
+    /// </summary>
+    private static bool Unchanged()
+    {
+        if (!walked || walkedVersion != Version || walkedStructure != World.StructureVersion
+            || walkedActivity != World.ActivityVersion || walkedScreen != App.Screen) return false;
+        foreach (var (n, v) in walkedPlaced) if (n.TransformVersion != v) return false;
+        foreach (var (g, on) in walkedGraphics) if (g.Enabled != on) return false;
+        int k = 0;
+        foreach (var (n, count) in walkedParents)
+        {
+            var ch = n.children;
+            if (ch.Count != count) return false;
+            for (int i = 0; i < count; i++) if (ch[i] != walkedChildren[k++]) return false;
+        }
+        return true;
     }
 
     private static bool Before(UiCanvas a, UiCanvas b) => a.Order != b.Order ? a.Order < b.Order : a.registration < b.registration;
@@ -139,7 +203,7 @@ internal static partial class UiSystem
             var c = comps[i];
             if (c.destroyed) continue;
             if (c is UiCanvas && !root) return; // drawn as its own root
-            if (c is UiRect r && !root) UiRect.Place(r, parentFrame, out frame);
+            if (c is UiRect r && !root) { UiRect.Place(r, parentFrame, out frame); walkedPlaced.Add((n, n.TransformVersion)); }
             else if (c is UiGroup g) groups.Apply(g);
             else if (c is UiMask m) mask = m;
         }
@@ -148,7 +212,9 @@ internal static partial class UiSystem
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not UiGraphic g || g.destroyed || !g.Enabled) continue;
+                if (comps[i] is not UiGraphic g || g.destroyed) continue;
+                walkedGraphics.Add((g, g.Enabled));
+                if (!g.Enabled) continue;
                 entries.Add(new Entry
                 {
                     Kind = EntryKind.Graphic, Graphic = g, Frame = frame, Clip = clip, Clipped = clipped,
@@ -164,6 +230,8 @@ internal static partial class UiSystem
             entries.Add(new Entry { Kind = EntryKind.ClipPush, Clip = clip });
         }
         var ch = n.children;
+        walkedParents.Add((n, ch.Count));
+        walkedChildren.AddRange(ch);
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], frame, clip, clipped, groups, false);
         if (mask != null) entries.Add(new Entry { Kind = EntryKind.ClipPop, Clip = clip });
     }

@@ -199,4 +199,36 @@ public class PlayersTests
         Assert.False(p.Held("Fire"));
         Assert.False(p.IsLayoutOn("Keys", "Alt"));
     }
+
+    [Fact]
+    public void BindingsAndDevicesChangedAfterPlayStartedAreRead()
+    {
+        using var host = HeadlessHost.Start();
+        var map = new ActionMap().Button("Jump", Binding.OfKey(Key.J)).Button("Click", Binding.OfMouse(0));
+        Players.Init(map, 1);
+        var p = Players.Get(0)!;
+        host.Key(Key.J, true);
+        host.Step();
+        Assert.True(p.Held("Jump"));
+
+        // a binding added to the map later counts from the next frame
+        host.Key(Key.J, false);
+        host.Key(Key.K, true);
+        host.Step();
+        Assert.False(p.Held("Jump"));
+        map.Button("Jump", Binding.OfKey(Key.K));
+        host.Step();
+        Assert.True(p.Held("Jump"));
+
+        // the mouse switched off and on while its button is held
+        host.MouseButton(0, true);
+        host.Step();
+        Assert.True(p.Held("Click"));
+        p.MouseEnabled = false;
+        host.Step();
+        Assert.False(p.Held("Click"));
+        p.MouseEnabled = true;
+        host.Step();
+        Assert.True(p.Held("Click"));
+    }
 }

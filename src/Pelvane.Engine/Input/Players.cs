@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pelvane.Engine;
 
 /// <summary>A connected game controller; its id is its slot (0..3).</summary>
@@ -24,6 +26,7 @@ public sealed class Player
     private ActionMap? liveMap;
     private int liveVersion = -1;
     private bool keyboardEnabled, mouseEnabled;
+    private int quietFrames;
 
     public int Id { get; }
     public bool KeyboardEnabled { get => keyboardEnabled; set { if (keyboardEnabled != value) { keyboardEnabled = value; liveMap = null; } } }
@@ -135,6 +138,9 @@ public sealed class Player
 
     internal void Evaluate(ActionMap map, PadState? pad, bool quiet)
     {
+        // after two quiet frames every level and its previous one are already 0
+        if (quiet && quietFrames >= 2) return;
+        quietFrames = quiet ? quietFrames + 1 : 0;
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(neg, prevNeg, neg.Length);
         if (quiet)
@@ -280,11 +286,27 @@ public static class Players
     /// <summary>This frame's state of the pad in a slot, read directly (menus that tell pads apart); null when none is connected.</summary>
     public static PadState? Pad(int slot) => pads != null && IsConnected(slot) ? pads[slot] : null;
 
+    // callers ask with the same string objects frame after frame: where each was found, by identity
+    private const int SeenSlots = 64;
+    private static readonly string?[] seenNames = new string?[SeenSlots];
+    private static readonly int[] seenIndex = new int[SeenSlots];
+    private static ActionMap? seenMap;
+    private static int seenVersion;
+
     internal static int Resolve(string action)
     {
         if (ForceDisabled || map == null) return -1;
+        if (seenMap != map || seenVersion != map.Version)
+        {
+            Array.Clear(seenNames);
+            seenMap = map;
+            seenVersion = map.Version;
+        }
+        int slot = RuntimeHelpers.GetHashCode(action) & (SeenSlots - 1);
+        if (ReferenceEquals(seenNames[slot], action)) return seenIndex[slot];
         int i = map.IndexOf(action);
         if (i < 0 && warned.Add(action)) Log.Warn("Players: no action named '" + action + "'");
+        if (i >= 0) { seenNames[slot] = action; seenIndex[slot] = i; }
         return i;
     }
 
@@ -329,7 +351,8 @@ public static class Players
 
     internal static void Reset()
     {
-        map = null;
+        map = seenMap = null;
+        Array.Clear(seenNames);
         pads = null;
         all.Clear();
         connected.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pelvane.Engine;
 
@@ -178,14 +179,16 @@ internal static partial class UiSystem
     {
         if (!walked || walkedVersion != Version || walkedStructure != World.StructureVersion
             || walkedActivity != World.ActivityVersion || walkedScreen != App.Screen) return false;
-        foreach (var (n, v) in walkedPlaced) if (n.TransformVersion != v) return false;
-        foreach (var (g, on) in walkedGraphics) if (g.Enabled != on) return false;
+        foreach (var (n, v) in CollectionsMarshal.AsSpan(walkedPlaced)) if (n.TransformVersion != v) return false;
+        foreach (var (g, on) in CollectionsMarshal.AsSpan(walkedGraphics)) if (g.Enabled != on) return false;
+        var children = CollectionsMarshal.AsSpan(walkedChildren);
         int k = 0;
-        foreach (var (n, count) in walkedParents)
+        foreach (var (n, count) in CollectionsMarshal.AsSpan(walkedParents))
         {
-            var ch = n.children;
-            if (ch.Count != count) return false;
-            for (int i = 0; i < count; i++) if (ch[i] != walkedChildren[k++]) return false;
+            var ch = CollectionsMarshal.AsSpan(n.children);
+            if (ch.Length != count) return false;
+            for (int i = 0; i < ch.Length; i++) if (ch[i] != children[k + i]) return false;
+            k += count;
         }
         return true;
     }

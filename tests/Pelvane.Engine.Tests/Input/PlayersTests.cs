@@ -231,4 +231,23 @@ public class PlayersTests
         host.Step();
         Assert.True(p.Held("Click"));
     }
+
+    [Fact]
+    public void ANameReadBeforeANewMapFindsItsPlaceInTheNewMap()
+    {
+        using var host = HeadlessHost.Start();
+        const string fire = "Fire";
+        Players.Init(new ActionMap().Button(fire, Binding.OfKey(Key.F)).Button("Other", Binding.OfKey(Key.O)), 1);
+        var p = Players.Get(0)!;
+        host.Key(Key.F, true);
+        host.Step();
+        Assert.True(p.Held(fire));
+
+        // the same string object, now second in a map that has no F
+        Players.Init(new ActionMap().Button("Other", Binding.OfKey(Key.F)).Button(fire, Binding.OfKey(Key.G)), 1);
+        p = Players.Get(0)!;
+        host.Step();
+        Assert.False(p.Held(fire));
+        Assert.True(p.Held("Other"));
+    }
 }

@@ -71,6 +71,22 @@ public sealed class Player
     /// <summary>Let go this frame because the window took its key: a press to drop, not to act on.</summary>
     public bool Canceled(string action) => Query(action, 6);
 
+    /// <summary>An action by its index in the map, for callers that looked it up once.</summary>
+    internal float AxisAt(int i)
+    {
+        if (Id >= 0) return value[i];
+        float best = 0f;
+        foreach (var p in Players.all) if (MathF.Abs(p.value[i]) > MathF.Abs(best)) best = p.value[i];
+        return best;
+    }
+
+    internal bool QueryAt(int i, int kind)
+    {
+        if (Id >= 0) return State(i, kind);
+        foreach (var p in Players.all) if (p.State(i, kind)) return true;
+        return false;
+    }
+
     private bool Query(string action, int kind)
     {
         int i = Players.Resolve(action);

@@ -5,6 +5,23 @@ internal static class UiDeviceInput
 {
     internal static readonly Action<UiInput> Fill = FillFrom;
 
+    // the UI actions' places in the map, looked up once per map; a missing one goes by name (and warns)
+    private static readonly string[] actions =
+    {
+        UiEvents.HorizontalAxis, UiEvents.VerticalAxis, UiEvents.SubmitAction, UiEvents.CancelAction,
+        UiEvents.ScrollLeftAction, UiEvents.ScrollRightAction, UiEvents.ScrollUpAction, UiEvents.ScrollDownAction,
+    };
+    private static readonly int[] index = new int[8];
+    private static ActionMap? indexed;
+    private static int indexedVersion;
+
+    private static void IndexActions(ActionMap map)
+    {
+        for (int i = 0; i < actions.Length; i++) index[i] = map.IndexOf(actions[i]);
+        indexed = map;
+        indexedVersion = map.Version;
+    }
+
     private static void FillFrom(UiInput ui)
     {
         // a finger wins over the mouse while it is down
@@ -35,14 +52,16 @@ internal static class UiDeviceInput
         if (Players.Ready && !Players.ForceDisabled)
         {
             var any = Players.Any;
-            ui.Horizontal = any.Axis(UiEvents.HorizontalAxis);
-            ui.Vertical = any.Axis(UiEvents.VerticalAxis);
-            ui.Submit = any.Down(UiEvents.SubmitAction);
-            ui.Cancel = any.Down(UiEvents.CancelAction);
-            ui.ScrollLeft = any.Held(UiEvents.ScrollLeftAction);
-            ui.ScrollRight = any.Held(UiEvents.ScrollRightAction);
-            ui.ScrollUp = any.Held(UiEvents.ScrollUpAction);
-            ui.ScrollDown = any.Held(UiEvents.ScrollDownAction);
+            var map = Players.Map!;
+            if (map != indexed || map.Version != indexedVersion) IndexActions(map);
+            ui.Horizontal = index[0] >= 0 ? any.AxisAt(index[0]) : any.Axis(UiEvents.HorizontalAxis);
+            ui.Vertical = index[1] >= 0 ? any.AxisAt(index[1]) : any.Axis(UiEvents.VerticalAxis);
+            ui.Submit = index[2] >= 0 ? any.QueryAt(index[2], 1) : any.Down(UiEvents.SubmitAction);
+            ui.Cancel = index[3] >= 0 ? any.QueryAt(index[3], 1) : any.Down(UiEvents.CancelAction);
+            ui.ScrollLeft = index[4] >= 0 ? any.QueryAt(index[4], 0) : any.Held(UiEvents.ScrollLeftAction);
+            ui.ScrollRight = index[5] >= 0 ? any.QueryAt(index[5], 0) : any.Held(UiEvents.ScrollRightAction);
+            ui.ScrollUp = index[6] >= 0 ? any.QueryAt(index[6], 0) : any.Held(UiEvents.ScrollUpAction);
+            ui.ScrollDown = index[7] >= 0 ? any.QueryAt(index[7], 0) : any.Held(UiEvents.ScrollDownAction);
         }
         else
         {

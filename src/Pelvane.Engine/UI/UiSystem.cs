@@ -39,7 +39,7 @@ internal static partial class UiSystem
     private static int walkedVersion, walkedStructure, walkedActivity;
     private static Vector2Int walkedScreen;
     private static bool walked;
-    // placed nodes and their transform versions; graphics and whether they were on; each walked node's children in order
+    // placed nodes and their transform versions; graphics and whether they were on; walked nodes' children in order
     private static readonly List<(Node Node, int Version)> walkedPlaced = new(64);
     private static readonly List<(UiGraphic Graphic, bool Enabled)> walkedGraphics = new(64);
     private static readonly List<(Node Node, int Count)> walkedParents = new(64);
@@ -233,8 +233,12 @@ internal static partial class UiSystem
             entries.Add(new Entry { Kind = EntryKind.ClipPush, Clip = clip });
         }
         var ch = n.children;
-        walkedParents.Add((n, ch.Count));
-        walkedChildren.AddRange(ch);
+        // adding or removing a child counts in the tree's version; only the order of two or more has none
+        if (ch.Count >= 2)
+        {
+            walkedParents.Add((n, ch.Count));
+            walkedChildren.AddRange(ch);
+        }
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], frame, clip, clipped, groups, false);
         if (mask != null) entries.Add(new Entry { Kind = EntryKind.ClipPop, Clip = clip });
     }

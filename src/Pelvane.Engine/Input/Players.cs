@@ -55,7 +55,14 @@ public sealed class Player
     {
         int i = Players.Resolve(action);
         if (i < 0) return 0f;
+        return AxisAt(i);
+    }
+
+    /// <summary>An action by its index in the map, for callers that looked it up once.</summary>
+    internal float AxisAt(int i)
+    {
         if (Id >= 0) return value[i];
+        if (Players.Idle) return 0f;
         float best = 0f;
         foreach (var p in Players.all) if (MathF.Abs(p.value[i]) > MathF.Abs(best)) best = p.value[i];
         return best;
@@ -71,18 +78,10 @@ public sealed class Player
     /// <summary>Let go this frame because the window took its key: a press to drop, not to act on.</summary>
     public bool Canceled(string action) => Query(action, 6);
 
-    /// <summary>An action by its index in the map, for callers that looked it up once.</summary>
-    internal float AxisAt(int i)
-    {
-        if (Id >= 0) return value[i];
-        float best = 0f;
-        foreach (var p in Players.all) if (MathF.Abs(p.value[i]) > MathF.Abs(best)) best = p.value[i];
-        return best;
-    }
-
     internal bool QueryAt(int i, int kind)
     {
         if (Id >= 0) return State(i, kind);
+        if (Players.Idle) return false;
         foreach (var p in Players.all) if (p.State(i, kind)) return true;
         return false;
     }
@@ -90,10 +89,7 @@ public sealed class Player
     private bool Query(string action, int kind)
     {
         int i = Players.Resolve(action);
-        if (i < 0) return false;
-        if (Id >= 0) return State(i, kind);
-        foreach (var p in Players.all) if (p.State(i, kind)) return true;
-        return false;
+        return i >= 0 && QueryAt(i, kind);
     }
 
     private bool State(int i, int kind) => kind switch
@@ -241,6 +237,9 @@ public static class Players
     }
 
     public static bool Ready => map != null;
+    private static int quietFrames;
+    /// <summary>Quiet for two frames: every player's actions read 0, with no press or release.</summary>
+    internal static bool Idle => quietFrames >= 2;
     /// <summary>While set, every action reads neutral (axes 0, buttons false).</summary>
     public static bool ForceDisabled { get; set; }
     public static ActionMap? Map => map;
@@ -342,6 +341,7 @@ public static class Players
         if (map == null || pads == null) return;
         bool quiet = !Keys.AnyHeld && !Keys.AnyTaken && !Pointer.AnyMouseHeld;
         if (quiet) foreach (var pad in pads) quiet &= !pad.Connected;
+        quietFrames = quiet ? Math.Min(quietFrames + 1, 2) : 0;
         for (int i = 0; i < all.Count; i++)
         {
             int slot = all[i].PadSlot;
@@ -352,6 +352,7 @@ public static class Players
     internal static void Reset()
     {
         map = seenMap = null;
+        quietFrames = 0;
         Array.Clear(seenNames);
         pads = null;
         all.Clear();

@@ -250,4 +250,34 @@ public class PlayersTests
         Assert.False(p.Held(fire));
         Assert.True(p.Held("Other"));
     }
+
+    [Fact]
+    public void PlayersSeeTheReleaseOfTheLastHeldKeyAndThenRest()
+    {
+        using var host = HeadlessHost.Start();
+        Players.Init(new ActionMap().Button("Jump", Binding.OfKey(Key.J)).Axis("Walk", Binding.OfKeys(Key.A, Key.D)));
+        var any = Players.Any;
+        host.Key(Key.J, true);
+        host.Key(Key.A, true);
+        host.Step();
+        Assert.True(any.Down("Jump"));
+        Assert.True(any.NegDown("Walk"));
+        Assert.Equal(-1f, any.Axis("Walk"));
+
+        // the first frame with nothing held still has the releases
+        host.Key(Key.J, false);
+        host.Key(Key.A, false);
+        host.Step();
+        Assert.True(any.Up("Jump"));
+        Assert.True(any.NegUp("Walk"));
+        Assert.Equal(0f, any.Axis("Walk"));
+        host.Step(3);
+        Assert.False(any.Up("Jump") || any.Held("Jump") || any.NegUp("Walk"));
+        Assert.False(Players.Get(0)!.Up("Jump") || Players.Get(0)!.NegUp("Walk"));
+
+        host.Key(Key.D, true);
+        host.Step();
+        Assert.Equal(1f, any.Axis("Walk"));
+        Assert.True(any.Down("Walk"));
+    }
 }

@@ -413,34 +413,35 @@ public sealed partial class Animator
                 Sample(l.Cur, accRot, accPos);
                 continue;
             }
-            Array.Copy(accRot, aRot, n);
-            Array.Copy(accPos, aPos, n);
+            // only bones a clip writes reach a node, and a masked layer changes only its own: the rest is never read
+            int[] ri = mask == null ? rotWritten : layerRotWritten[li], pi = mask == null ? posWritten : layerPosWritten[li];
+            for (int j = 0; j < ri.Length; j++) aRot[ri[j]] = accRot[ri[j]];
+            for (int j = 0; j < pi.Length; j++) aPos[pi[j]] = accPos[pi[j]];
             Sample(l.Cur, aRot, aPos);
             if (blend)
             {
-                Array.Copy(accRot, bRot, n);
-                Array.Copy(accPos, bPos, n);
+                for (int j = 0; j < ri.Length; j++) bRot[ri[j]] = accRot[ri[j]];
+                for (int j = 0; j < pi.Length; j++) bPos[pi[j]] = accPos[pi[j]];
                 Sample(l.Next, bRot, bPos);
                 float t = l.Duration > 0f ? Mathx.Clamp01(l.Elapsed / l.Duration) : 1f;
-                for (int i = 0; i < n; i++)
-                {
-                    aRot[i] = Quaternion.Slerp(aRot[i], bRot[i], t);
-                    aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t);
-                }
+                for (int j = 0; j < ri.Length; j++) { int i = ri[j]; aRot[i] = Quaternion.Slerp(aRot[i], bRot[i], t); }
+                for (int j = 0; j < pi.Length; j++) { int i = pi[j]; aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t); }
             }
-            for (int i = 0; i < n; i++)
+            if (w >= 1f)
             {
-                if (mask != null && !mask[i]) continue;
-                if (w >= 1f) { accRot[i] = aRot[i]; accPos[i] = aPos[i]; }
-                else
-                {
-                    accRot[i] = Quaternion.Slerp(accRot[i], aRot[i], w);
-                    accPos[i] = Vector3.Lerp(accPos[i], aPos[i], w);
-                }
+                for (int j = 0; j < ri.Length; j++) accRot[ri[j]] = aRot[ri[j]];
+                for (int j = 0; j < pi.Length; j++) accPos[pi[j]] = aPos[pi[j]];
+            }
+            else
+            {
+                for (int j = 0; j < ri.Length; j++) { int i = ri[j]; accRot[i] = Quaternion.Slerp(accRot[i], aRot[i], w); }
+                for (int j = 0; j < pi.Length; j++) { int i = pi[j]; accPos[i] = Vector3.Lerp(accPos[i], aPos[i], w); }
             }
         }
-        for (int i = 0; i < n; i++)
+        var written = bonesWritten;
+        for (int j = 0; j < written.Length; j++)
         {
+            int i = written[j];
             var node = boneNodes[i];
             if (node.IsDestroyed) continue;
             if (writesRot[i]) node.LocalRotation = accRot[i];
@@ -454,6 +455,13 @@ public sealed partial class Animator
         var cb = clipByState[s.S.Index];
         if (clip == null || cb == null) return;
         float t = clip.LocalTime(s.Time);
+        var flat = clip.Flat;
+        if (flat != null)
+        {
+            clip.SharedKeys!.Locate(t, out int seg, out float u);
+            SampleFlat(flat, cb, seg, new CurveBase.HermiteWeights(u), rot, pos);
+            return;
+        }
         var tracks = clip.BoneArray;
         int[] rotBone = cb.RotBone, posBone = cb.PosBone;
         var shared = clip.SharedKeys;
@@ -474,6 +482,34 @@ public sealed partial class Animator
             int r = rotBone[k], p = posBone[k];
             if (r >= 0) rot[r] = tracks[k].Rotation!.Evaluate(t);
             if (p >= 0) pos[p] = tracks[k].Position!.Evaluate(t);
+        }
+    }
+
+    /// <summary>The smooth curves' step written out over the flat segment data: the same operations as
+    /// <see cref="QuatCurve.EvaluateAt"/> and <see cref="Vec3Curve.EvaluateAt"/>, so the same bits.</summary>
+    private static void SampleFlat(FlatSmooth flat, ClipBind cb, int seg, in CurveBase.HermiteWeights w, Quaternion[] rot, Vector3[] pos)
+    {
+        int[] rb = cb.RotFlat;
+        int rc = rb.Length;
+        var rd = flat.Rot.AsSpan(seg * rc * 4, rc * 4);
+        for (int j = 0; j < rc; j++)
+        {
+            int b = rb[j];
+            if (b < 0) continue;
+            var d = rd.Slice(j * 4, 4);
+            var q = (w.H00 * d[0] + w.H10 * d[1] + w.H01 * d[2] + w.H11 * d[3]).AsQuaternion();
+            rot[b] = q.LengthSquared() < 1e-12f ? d[0].AsQuaternion() : Quaternion.Normalize(q);
+        }
+        int[] pb = cb.PosFlat;
+        int pc = pb.Length;
+        var pd = flat.Pos.AsSpan(seg * pc * 4, pc * 4);
+        for (int j = 0; j < pc; j++)
+        {
+            int b = pb[j];
+            if (b < 0) continue;
+            var d = pd.Slice(j * 4, 4);
+            var h = w.H00 * d[0] + w.H10 * d[1] + w.H01 * d[2] + w.H11 * d[3];
+            pos[b] = new Vector3(h.X, h.Y, h.Z);
         }
     }
 

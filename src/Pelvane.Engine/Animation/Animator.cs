@@ -46,6 +46,9 @@ public sealed partial class Animator : Script
     private Vector3[] restPos = [], accPos = [], aPos = [], bPos = [];
     private bool[] writesRot = [], writesPos = [];
     private bool[]?[] layerMasks = [];
+    // the bones some clip writes, rising: all of them, by rotation and position, and those inside each layer's mask
+    private int[] bonesWritten = [], rotWritten = [], posWritten = [];
+    private int[][] layerRotWritten = [], layerPosWritten = [];
 
     // float tracks
     private Node?[] floatNodes = [];
@@ -56,6 +59,8 @@ public sealed partial class Animator : Script
     private sealed class ClipBind
     {
         public int[] RotBone = [], PosBone = [], Float = [];
+        // the bone of each curve of the clip's flat data, in its order
+        public int[] RotFlat = [], PosFlat = [];
     }
 
     private sealed class LayerRun
@@ -421,6 +426,8 @@ public sealed partial class Animator : Script
         accRot = new Quaternion[n]; aRot = new Quaternion[n]; bRot = new Quaternion[n];
         accPos = new Vector3[n]; aPos = new Vector3[n]; bPos = new Vector3[n];
         writesRot = new bool[n]; writesPos = new bool[n];
+        bonesWritten = rotWritten = posWritten = [];
+        layerRotWritten = layerPosWritten = [];
         for (int i = 0; i < n; i++)
         {
             boneNodes[i] = sk!.Bone(i);
@@ -457,7 +464,28 @@ public sealed partial class Animator : Script
                 if (tr.Rotation != null) writesRot[bi] = true;
                 if (tr.Position != null) writesPos[bi] = true;
             }
+            var flat = clip.Flat;
+            cb.RotFlat = flat == null ? [] : Array.ConvertAll(flat.RotTrack, k => cb.RotBone[k]);
+            cb.PosFlat = flat == null ? [] : Array.ConvertAll(flat.PosTrack, k => cb.PosBone[k]);
         }
+        bonesWritten = Written(n, i => writesRot[i] || writesPos[i]);
+        rotWritten = Written(n, i => writesRot[i]);
+        posWritten = Written(n, i => writesPos[i]);
+        layerRotWritten = new int[layerMasks.Length][];
+        layerPosWritten = new int[layerMasks.Length][];
+        for (int li = 0; li < layerMasks.Length; li++)
+        {
+            var m = layerMasks[li];
+            layerRotWritten[li] = m == null ? rotWritten : Written(n, i => writesRot[i] && m[i]);
+            layerPosWritten[li] = m == null ? posWritten : Written(n, i => writesPos[i] && m[i]);
+        }
+    }
+
+    private static int[] Written(int n, Func<int, bool> keep)
+    {
+        var list = new List<int>();
+        for (int i = 0; i < n; i++) if (keep(i)) list.Add(i);
+        return list.ToArray();
     }
 
     private StateInfo Info(in Slot s)

@@ -30,8 +30,9 @@ public sealed partial class Animator
         for (int i = 0; i < layers.Length; i++)
         {
             var l = layers[i];
-            if (l.Cur.S != null) CallStateHooks(HookUpdate, l.Cur, i);
-            if (l.InTransition && l.Next.S != null) CallStateHooks(HookUpdate, l.Next, i);
+            // hooks that leave their update empty are not called every frame
+            if (l.Cur.S != null && stateHasUpdate[l.Cur.S.Index]) CallStateHooks(HookUpdate, l.Cur, i);
+            if (l.InTransition && l.Next.S != null && stateHasUpdate[l.Next.S.Index]) CallStateHooks(HookUpdate, l.Next, i);
         }
         if (bind != bindCount) return;
         for (int i = 0; i < layers.Length; i++)
@@ -101,15 +102,26 @@ public sealed partial class Animator
         if (cur == null) return;
         // the conditions read only the parameters: on the values they all failed on, only an exit time can
         // still let a transition through, in the same order as the full test
-        bool unchanged = l.Checked == cur && l.CheckedVersion == paramVersion;
-        if (unchanged && !cur.HasExitTimes) return;
+        if (l.Checked == cur && l.CheckedVersion == paramVersion)
+        {
+            var timed = cur.ExitTimed;
+            for (int i = 0; i < timed.Length; i++)
+            {
+                var t = timed[i];
+                if (!Passes(t, l.Cur)) continue;
+                bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
+                if (i < cur.ExitTimedAny && self && !t.ToSelf) continue;
+                Fire(li, t, self);
+                return;
+            }
+            return;
+        }
         foreach (var g in cur.Chain)
         {
             var any = g.anyTransitions;
             for (int i = 0; i < any.Count; i++)
             {
                 var t = any[i];
-                if (unchanged && !t.HasExitTime) continue;
                 // both tests only read, so the cheap one that mostly fails goes first
                 if (!Passes(t, l.Cur)) continue;
                 bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
@@ -120,7 +132,6 @@ public sealed partial class Animator
         }
         foreach (var t in cur.transitions)
         {
-            if (unchanged && !t.HasExitTime) continue;
             if (!Passes(t, l.Cur)) continue;
             Fire(li, t, t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg)));
             return;
@@ -346,14 +357,15 @@ public sealed partial class Animator
         var s = span.S;
         span.S = null;
         var clip = s?.Clip;
-        if (clip == null || clip.Events.Count == 0) return;
+        if (clip == null) return;
+        var events = clip.EventArray;
+        if (events.Length == 0) return;
         float a = span.From, b = span.To;
         if (b < a) (a, b) = (b, a);   // playing backwards passes the same events
-        var events = clip.Events;
         int bind = bindCount;
         if (!clip.Loop)
         {
-            for (int i = 0; i < events.Count && bind == bindCount; i++)
+            for (int i = 0; i < events.Length && bind == bindCount; i++)
             {
                 float t = events[i].Time;
                 if ((t > a || (span.IncludeFrom && t >= a)) && t <= b) Dispatch(events[i], li);
@@ -366,7 +378,7 @@ public sealed partial class Animator
         for (float k = k0; k <= k1; k++)
         {
             float start = k * len;
-            for (int i = 0; i < events.Count && bind == bindCount; i++)
+            for (int i = 0; i < events.Length && bind == bindCount; i++)
             {
                 float t = start + events[i].Time;
                 if ((t > a || (span.IncludeFrom && t >= a)) && t <= b) Dispatch(events[i], li);

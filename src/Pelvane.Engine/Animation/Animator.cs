@@ -28,6 +28,7 @@ public sealed partial class Animator : Script
     private float[] floats = [];
     private LayerRun[] layers = [];
     private StateHook[][] stateHooks = [];
+    private bool[] stateHasUpdate = [];   // some hook of the state does something on update
     private StateHook[][] groupHooks = [];
     private readonly List<StateHook> allHooks = new();
     private ClipBind?[] clipByState = [];
@@ -349,6 +350,7 @@ public sealed partial class Animator : Script
             layers[i] = new LayerRun { Weight = g.Layers[i].DefaultWeight, Pending = g.Layers[i], HasPending = true };
 
         stateHooks = new StateHook[g.AllStates.Length][];
+        stateHasUpdate = new bool[g.AllStates.Length];
         groupHooks = new StateHook[g.AllGroups.Length][];
         foreach (var grp in g.AllGroups) groupHooks[grp.Index] = MakeHooks(grp);
         foreach (var s in g.AllStates)
@@ -357,6 +359,7 @@ public sealed partial class Animator : Script
             var list = new List<StateHook>(own);
             for (int i = s.Chain.Length - 1; i >= 0; i--) list.AddRange(groupHooks[s.Chain[i].Index]);
             stateHooks[s.Index] = list.ToArray();
+            foreach (var h in list) stateHasUpdate[s.Index] |= OverridesUpdate(h.GetType());
         }
 
         clipByState = new ClipBind?[g.AllStates.Length];
@@ -371,6 +374,11 @@ public sealed partial class Animator : Script
         foundSkeleton = Avatar == null ? Node.GetInChildren<Skeleton>(includeInactive: true) : null;
         BindBones(Avatar ?? foundSkeleton);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> overridesUpdate = new();
+
+    private static bool OverridesUpdate(Type t) => overridesUpdate.GetOrAdd(t, static t =>
+        t.GetMethod(nameof(StateHook.OnUpdate), [typeof(Animator), typeof(StateInfo), typeof(int)])?.DeclaringType != typeof(StateHook));
 
     private StateHook[] MakeHooks(StateTarget t)
     {

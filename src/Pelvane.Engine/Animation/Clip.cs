@@ -83,6 +83,7 @@ public sealed class Clip
     /// <summary>Set when every bone curve has the same key times (clips keyed as whole poses): one lookup serves them all.</summary>
     internal readonly CurveBase? SharedKeys;
     internal BoneTrack[] BoneArray => bones;
+    internal ClipEvent[] EventArray => events;
 
     private static CurveBase? FindSharedKeys(BoneTrack[] tracks)
     {

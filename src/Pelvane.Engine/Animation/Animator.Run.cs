@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Pelvane.Engine;
 
@@ -410,8 +412,13 @@ public sealed partial class Animator
     {
         int n = boneNodes.Length;
         if (n == 0) return;
-        Array.Copy(restRot, accRot, n);
-        Array.Copy(restPos, accPos, n);
+        // a base layer about to overwrite every bone a clip writes needs no rest pose under it
+        var l0 = layers.Length > 0 ? layers[0] : null;
+        if (l0?.Cur.S is not State s0 || (l0.InTransition && l0.Next.S != null) || clipByState[s0.Index] is not { Covers: true })
+        {
+            Array.Copy(restRot, accRot, n);
+            Array.Copy(restPos, accPos, n);
+        }
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
@@ -501,26 +508,28 @@ public sealed partial class Animator
     /// <see cref="QuatCurve.EvaluateAt"/> and <see cref="Vec3Curve.EvaluateAt"/>, so the same bits.</summary>
     private static void SampleFlat(FlatSmooth flat, ClipBind cb, int seg, in CurveBase.HermiteWeights w, Quaternion[] rot, Vector3[] pos)
     {
+        float h00 = w.H00, h10 = w.H10, h01 = w.H01, h11 = w.H11;
         int[] rb = cb.RotFlat;
         int rc = rb.Length;
-        var rd = flat.Rot.AsSpan(seg * rc * 4, rc * 4);
-        for (int j = 0; j < rc; j++)
+        if ((seg + 1) * rc * 4 > flat.Rot.Length) throw new IndexOutOfRangeException();
+        ref Vector4 d = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flat.Rot), seg * rc * 4);
+        for (int j = 0; j < rb.Length; j++, d = ref Unsafe.Add(ref d, 4))
         {
             int b = rb[j];
             if (b < 0) continue;
-            var d = rd.Slice(j * 4, 4);
-            var q = (w.H00 * d[0] + w.H10 * d[1] + w.H01 * d[2] + w.H11 * d[3]).AsQuaternion();
-            rot[b] = q.LengthSquared() < 1e-12f ? d[0].AsQuaternion() : Quaternion.Normalize(q);
+            var p1 = d;
+            var q = (h00 * p1 + h10 * Unsafe.Add(ref d, 1) + h01 * Unsafe.Add(ref d, 2) + h11 * Unsafe.Add(ref d, 3)).AsQuaternion();
+            rot[b] = q.LengthSquared() < 1e-12f ? p1.AsQuaternion() : Quaternion.Normalize(q);
         }
         int[] pb = cb.PosFlat;
         int pc = pb.Length;
-        var pd = flat.Pos.AsSpan(seg * pc * 4, pc * 4);
-        for (int j = 0; j < pc; j++)
+        if ((seg + 1) * pc * 4 > flat.Pos.Length) throw new IndexOutOfRangeException();
+        d = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flat.Pos), seg * pc * 4);
+        for (int j = 0; j < pb.Length; j++, d = ref Unsafe.Add(ref d, 4))
         {
             int b = pb[j];
             if (b < 0) continue;
-            var d = pd.Slice(j * 4, 4);
-            var h = w.H00 * d[0] + w.H10 * d[1] + w.H01 * d[2] + w.H11 * d[3];
+            var h = h00 * d + h10 * Unsafe.Add(ref d, 1) + h01 * Unsafe.Add(ref d, 2) + h11 * Unsafe.Add(ref d, 3);
             pos[b] = new Vector3(h.X, h.Y, h.Z);
         }
     }

@@ -62,6 +62,8 @@ public sealed partial class Animator : Script
         public int[] RotBone = [], PosBone = [], Float = [];
         // the bone of each curve of the clip's flat data, in its order
         public int[] RotFlat = [], PosFlat = [];
+        // writes every bone that any clip writes
+        public bool Covers;
     }
 
     private sealed class LayerRun
@@ -479,6 +481,8 @@ public sealed partial class Animator : Script
         bonesWritten = Written(n, i => writesRot[i] || writesPos[i]);
         rotWritten = Written(n, i => writesRot[i]);
         posWritten = Written(n, i => writesPos[i]);
+        foreach (var cb in done)
+            cb.Covers = rotWritten.All(i => cb.RotBone.Contains(i)) && posWritten.All(i => cb.PosBone.Contains(i));
         layerRotWritten = new int[layerMasks.Length][];
         layerPosWritten = new int[layerMasks.Length][];
         for (int li = 0; li < layerMasks.Length; li++)

@@ -429,19 +429,19 @@ public sealed partial class Animator
             // a whole layer at full weight outside a blend replaces what its tracks touch: sampled in place
             if (!blend && w >= 1f && mask == null)
             {
-                Sample(l.Cur, accRot, accPos);
+                Sample(ref l.Cur, accRot, accPos);
                 continue;
             }
             // only bones a clip writes reach a node, and a masked layer changes only its own: the rest is never read
             int[] ri = mask == null ? rotWritten : layerRotWritten[li], pi = mask == null ? posWritten : layerPosWritten[li];
             for (int j = 0; j < ri.Length; j++) aRot[ri[j]] = accRot[ri[j]];
             for (int j = 0; j < pi.Length; j++) aPos[pi[j]] = accPos[pi[j]];
-            Sample(l.Cur, aRot, aPos);
+            Sample(ref l.Cur, aRot, aPos);
             if (blend)
             {
                 for (int j = 0; j < ri.Length; j++) bRot[ri[j]] = accRot[ri[j]];
                 for (int j = 0; j < pi.Length; j++) bPos[pi[j]] = accPos[pi[j]];
-                Sample(l.Next, bRot, bPos);
+                Sample(ref l.Next, bRot, bPos);
                 float t = l.Duration > 0f ? Mathx.Clamp01(l.Elapsed / l.Duration) : 1f;
                 for (int j = 0; j < ri.Length; j++) { int i = ri[j]; aRot[i] = Quaternion.Slerp(aRot[i], bRot[i], t); }
                 for (int j = 0; j < pi.Length; j++) { int i = pi[j]; aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t); }
@@ -468,7 +468,7 @@ public sealed partial class Animator
         }
     }
 
-    private void Sample(in Slot s, Quaternion[] rot, Vector3[] pos)
+    private void Sample(ref Slot s, Quaternion[] rot, Vector3[] pos)
     {
         var clip = s.S!.Clip;
         var cb = clipByState[s.S.Index];
@@ -477,7 +477,7 @@ public sealed partial class Animator
         var flat = clip.Flat;
         if (flat != null)
         {
-            clip.SharedKeys!.Locate(t, out int seg, out float u);
+            clip.SharedKeys!.Locate(t, ref s.Segment, out int seg, out float u);
             SampleFlat(flat, cb, seg, new CurveBase.HermiteWeights(u), rot, pos);
             return;
         }
@@ -486,7 +486,7 @@ public sealed partial class Animator
         var shared = clip.SharedKeys;
         if (shared != null)
         {
-            shared.Locate(t, out int i, out float u);
+            shared.Locate(t, ref s.Segment, out int i, out float u);
             var w = new CurveBase.HermiteWeights(u);
             for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
             {

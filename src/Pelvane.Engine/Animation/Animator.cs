@@ -87,6 +87,7 @@ public sealed partial class Animator : Script
         public State? S;
         public float Time, Prev;             // clip seconds since the state began (not wrapped)
         public bool Fresh, AdvancedFromStart;
+        public int Segment;                  // where the last shared-key sample found its time
     }
 
     private struct EventSpan

@@ -47,6 +47,22 @@ public abstract class CurveBase
         u = (t - times[lo]) / (times[lo + 1] - times[lo]);
     }
 
+    /// <summary><see cref="Locate"/> trying segment hint first, which it then sets: a clip played on mostly stays in
+    /// the segment of its last sample. Only a t inside the hinted segment (its end excluded) takes it, where the
+    /// search finds the same segment and the same u (at its start, the held start's 0).</summary>
+    internal void Locate(float t, ref int hint, out int i, out float u)
+    {
+        int h = hint;
+        if ((uint)h < (uint)(times.Length - 1) && times[h] <= t && t < times[h + 1])
+        {
+            i = h;
+            u = (t - times[h]) / (times[h + 1] - times[h]);
+            return;
+        }
+        Locate(t, out i, out u);
+        hint = i;
+    }
+
     /// <summary>True when both curves have the same key times, so one lookup serves both.</summary>
     internal bool SameKeys(CurveBase other) => other.times == times || other.times.AsSpan().SequenceEqual(times);
 

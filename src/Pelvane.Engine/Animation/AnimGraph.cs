@@ -230,11 +230,21 @@ public sealed class State : StateTarget
             SpeedParamIndex = p.Index;
         }
         foreach (var t in transitions) t.Resolve();
-        HasExitTimes = false;
-        foreach (var t in transitions) HasExitTimes |= t.HasExitTime;
+        var timed = new List<Transition>();
+        int any = 0;
         foreach (var g in Chain)
-            foreach (var t in g.anyTransitions) HasExitTimes |= t.HasExitTime;
+            foreach (var t in g.anyTransitions)
+                if (t.HasExitTime) { timed.Add(t); any++; }
+        foreach (var t in transitions) if (t.HasExitTime) timed.Add(t);
+        ExitTimed = timed.ToArray();
+        ExitTimedAny = any;
+        HasExitTimes = ExitTimed.Length > 0;
     }
+
+    /// <summary>The transitions out of this state that wait for an exit time, in the order they are tested: its
+    /// groups' any-state ones (the first <see cref="ExitTimedAny"/>), then its own.</summary>
+    internal Transition[] ExitTimed = [];
+    internal int ExitTimedAny;
 }
 
 /// <summary>A state machine inside a layer (or the layer's own): states, nested groups, a default, any-state and entry transitions.</summary>

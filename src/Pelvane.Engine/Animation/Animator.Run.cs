@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Pelvane.Engine;
 
@@ -30,8 +32,9 @@ public sealed partial class Animator
         for (int i = 0; i < layers.Length; i++)
         {
             var l = layers[i];
-            if (l.Cur.S != null) CallStateHooks(HookUpdate, l.Cur, i);
-            if (l.InTransition && l.Next.S != null) CallStateHooks(HookUpdate, l.Next, i);
+            // hooks that leave their update empty are not called every frame
+            if (l.Cur.S != null && stateHasUpdate[l.Cur.S.Index]) CallStateHooks(HookUpdate, l.Cur, i);
+            if (l.InTransition && l.Next.S != null && stateHasUpdate[l.Next.S.Index]) CallStateHooks(HookUpdate, l.Next, i);
         }
         if (bind != bindCount) return;
         for (int i = 0; i < layers.Length; i++)
@@ -101,15 +104,26 @@ public sealed partial class Animator
         if (cur == null) return;
         // the conditions read only the parameters: on the values they all failed on, only an exit time can
         // still let a transition through, in the same order as the full test
-        bool unchanged = l.Checked == cur && l.CheckedVersion == paramVersion;
-        if (unchanged && !cur.HasExitTimes) return;
+        if (l.Checked == cur && l.CheckedVersion == paramVersion)
+        {
+            var timed = cur.ExitTimed;
+            for (int i = 0; i < timed.Length; i++)
+            {
+                var t = timed[i];
+                if (!Passes(t, l.Cur)) continue;
+                bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
+                if (i < cur.ExitTimedAny && self && !t.ToSelf) continue;
+                Fire(li, t, self);
+                return;
+            }
+            return;
+        }
         foreach (var g in cur.Chain)
         {
             var any = g.anyTransitions;
             for (int i = 0; i < any.Count; i++)
             {
                 var t = any[i];
-                if (unchanged && !t.HasExitTime) continue;
                 // both tests only read, so the cheap one that mostly fails goes first
                 if (!Passes(t, l.Cur)) continue;
                 bool self = t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg));
@@ -120,7 +134,6 @@ public sealed partial class Animator
         }
         foreach (var t in cur.transitions)
         {
-            if (unchanged && !t.HasExitTime) continue;
             if (!Passes(t, l.Cur)) continue;
             Fire(li, t, t.Target == cur || (t.Target is StateGroup tg && cur.IsInside(tg)));
             return;
@@ -346,14 +359,15 @@ public sealed partial class Animator
         var s = span.S;
         span.S = null;
         var clip = s?.Clip;
-        if (clip == null || clip.Events.Count == 0) return;
+        if (clip == null) return;
+        var events = clip.EventArray;
+        if (events.Length == 0) return;
         float a = span.From, b = span.To;
         if (b < a) (a, b) = (b, a);   // playing backwards passes the same events
-        var events = clip.Events;
         int bind = bindCount;
         if (!clip.Loop)
         {
-            for (int i = 0; i < events.Count && bind == bindCount; i++)
+            for (int i = 0; i < events.Length && bind == bindCount; i++)
             {
                 float t = events[i].Time;
                 if ((t > a || (span.IncludeFrom && t >= a)) && t <= b) Dispatch(events[i], li);
@@ -366,7 +380,7 @@ public sealed partial class Animator
         for (float k = k0; k <= k1; k++)
         {
             float start = k * len;
-            for (int i = 0; i < events.Count && bind == bindCount; i++)
+            for (int i = 0; i < events.Length && bind == bindCount; i++)
             {
                 float t = start + events[i].Time;
                 if ((t > a || (span.IncludeFrom && t >= a)) && t <= b) Dispatch(events[i], li);
@@ -398,8 +412,13 @@ public sealed partial class Animator
     {
         int n = boneNodes.Length;
         if (n == 0) return;
-        Array.Copy(restRot, accRot, n);
-        Array.Copy(restPos, accPos, n);
+        // a base layer about to overwrite every bone a clip writes needs no rest pose under it
+        var l0 = layers.Length > 0 ? layers[0] : null;
+        if (l0?.Cur.S is not State s0 || (l0.InTransition && l0.Next.S != null) || clipByState[s0.Index] is not { Covers: true })
+        {
+            Array.Copy(restRot, accRot, n);
+            Array.Copy(restPos, accPos, n);
+        }
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
@@ -410,37 +429,38 @@ public sealed partial class Animator
             // a whole layer at full weight outside a blend replaces what its tracks touch: sampled in place
             if (!blend && w >= 1f && mask == null)
             {
-                Sample(l.Cur, accRot, accPos);
+                Sample(ref l.Cur, accRot, accPos);
                 continue;
             }
-            Array.Copy(accRot, aRot, n);
-            Array.Copy(accPos, aPos, n);
-            Sample(l.Cur, aRot, aPos);
+            // only bones a clip writes reach a node, and a masked layer changes only its own: the rest is never read
+            int[] ri = mask == null ? rotWritten : layerRotWritten[li], pi = mask == null ? posWritten : layerPosWritten[li];
+            for (int j = 0; j < ri.Length; j++) aRot[ri[j]] = accRot[ri[j]];
+            for (int j = 0; j < pi.Length; j++) aPos[pi[j]] = accPos[pi[j]];
+            Sample(ref l.Cur, aRot, aPos);
             if (blend)
             {
-                Array.Copy(accRot, bRot, n);
-                Array.Copy(accPos, bPos, n);
-                Sample(l.Next, bRot, bPos);
+                for (int j = 0; j < ri.Length; j++) bRot[ri[j]] = accRot[ri[j]];
+                for (int j = 0; j < pi.Length; j++) bPos[pi[j]] = accPos[pi[j]];
+                Sample(ref l.Next, bRot, bPos);
                 float t = l.Duration > 0f ? Mathx.Clamp01(l.Elapsed / l.Duration) : 1f;
-                for (int i = 0; i < n; i++)
-                {
-                    aRot[i] = Quaternion.Slerp(aRot[i], bRot[i], t);
-                    aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t);
-                }
+                for (int j = 0; j < ri.Length; j++) { int i = ri[j]; aRot[i] = Quaternion.Slerp(aRot[i], bRot[i], t); }
+                for (int j = 0; j < pi.Length; j++) { int i = pi[j]; aPos[i] = Vector3.Lerp(aPos[i], bPos[i], t); }
             }
-            for (int i = 0; i < n; i++)
+            if (w >= 1f)
             {
-                if (mask != null && !mask[i]) continue;
-                if (w >= 1f) { accRot[i] = aRot[i]; accPos[i] = aPos[i]; }
-                else
-                {
-                    accRot[i] = Quaternion.Slerp(accRot[i], aRot[i], w);
-                    accPos[i] = Vector3.Lerp(accPos[i], aPos[i], w);
-                }
+                for (int j = 0; j < ri.Length; j++) accRot[ri[j]] = aRot[ri[j]];
+                for (int j = 0; j < pi.Length; j++) accPos[pi[j]] = aPos[pi[j]];
+            }
+            else
+            {
+                for (int j = 0; j < ri.Length; j++) { int i = ri[j]; accRot[i] = Quaternion.Slerp(accRot[i], aRot[i], w); }
+                for (int j = 0; j < pi.Length; j++) { int i = pi[j]; accPos[i] = Vector3.Lerp(accPos[i], aPos[i], w); }
             }
         }
-        for (int i = 0; i < n; i++)
+        var written = bonesWritten;
+        for (int j = 0; j < written.Length; j++)
         {
+            int i = written[j];
             var node = boneNodes[i];
             if (node.IsDestroyed) continue;
             if (writesRot[i]) node.LocalRotation = accRot[i];
@@ -448,18 +468,25 @@ public sealed partial class Animator
         }
     }
 
-    private void Sample(in Slot s, Quaternion[] rot, Vector3[] pos)
+    private void Sample(ref Slot s, Quaternion[] rot, Vector3[] pos)
     {
         var clip = s.S!.Clip;
         var cb = clipByState[s.S.Index];
         if (clip == null || cb == null) return;
         float t = clip.LocalTime(s.Time);
+        var flat = clip.Flat;
+        if (flat != null)
+        {
+            clip.SharedKeys!.Locate(t, ref s.Segment, out int seg, out float u);
+            SampleFlat(flat, cb, seg, new CurveBase.HermiteWeights(u), rot, pos);
+            return;
+        }
         var tracks = clip.BoneArray;
         int[] rotBone = cb.RotBone, posBone = cb.PosBone;
         var shared = clip.SharedKeys;
         if (shared != null)
         {
-            shared.Locate(t, out int i, out float u);
+            shared.Locate(t, ref s.Segment, out int i, out float u);
             var w = new CurveBase.HermiteWeights(u);
             for (int k = 0; k < tracks.Length && k < rotBone.Length && k < posBone.Length; k++)
             {
@@ -474,6 +501,36 @@ public sealed partial class Animator
             int r = rotBone[k], p = posBone[k];
             if (r >= 0) rot[r] = tracks[k].Rotation!.Evaluate(t);
             if (p >= 0) pos[p] = tracks[k].Position!.Evaluate(t);
+        }
+    }
+
+    /// <summary>The smooth curves' step written out over the flat segment data: the same operations as
+    /// <see cref="QuatCurve.EvaluateAt"/> and <see cref="Vec3Curve.EvaluateAt"/>, so the same bits.</summary>
+    private static void SampleFlat(FlatSmooth flat, ClipBind cb, int seg, in CurveBase.HermiteWeights w, Quaternion[] rot, Vector3[] pos)
+    {
+        float h00 = w.H00, h10 = w.H10, h01 = w.H01, h11 = w.H11;
+        int[] rb = cb.RotFlat;
+        int rc = rb.Length;
+        if ((seg + 1) * rc * 4 > flat.Rot.Length) throw new IndexOutOfRangeException();
+        ref Vector4 d = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flat.Rot), seg * rc * 4);
+        for (int j = 0; j < rb.Length; j++, d = ref Unsafe.Add(ref d, 4))
+        {
+            int b = rb[j];
+            if (b < 0) continue;
+            var p1 = d;
+            var q = (h00 * p1 + h10 * Unsafe.Add(ref d, 1) + h01 * Unsafe.Add(ref d, 2) + h11 * Unsafe.Add(ref d, 3)).AsQuaternion();
+            rot[b] = q.LengthSquared() < 1e-12f ? p1.AsQuaternion() : Quaternion.Normalize(q);
+        }
+        int[] pb = cb.PosFlat;
+        int pc = pb.Length;
+        if ((seg + 1) * pc * 4 > flat.Pos.Length) throw new IndexOutOfRangeException();
+        d = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flat.Pos), seg * pc * 4);
+        for (int j = 0; j < pb.Length; j++, d = ref Unsafe.Add(ref d, 4))
+        {
+            int b = pb[j];
+            if (b < 0) continue;
+            var h = h00 * d + h10 * Unsafe.Add(ref d, 1) + h01 * Unsafe.Add(ref d, 2) + h11 * Unsafe.Add(ref d, 3);
+            pos[b] = new Vector3(h.X, h.Y, h.Z);
         }
     }
 

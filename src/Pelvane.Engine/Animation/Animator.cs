@@ -28,6 +28,7 @@ public sealed partial class Animator : Script
     private float[] floats = [];
     private LayerRun[] layers = [];
     private StateHook[][] stateHooks = [];
+    private bool[] stateHasUpdate = [];   // some hook of the state does something on update
     private StateHook[][] groupHooks = [];
     private readonly List<StateHook> allHooks = new();
     private ClipBind?[] clipByState = [];
@@ -46,6 +47,9 @@ public sealed partial class Animator : Script
     private Vector3[] restPos = [], accPos = [], aPos = [], bPos = [];
     private bool[] writesRot = [], writesPos = [];
     private bool[]?[] layerMasks = [];
+    // the bones some clip writes, rising: all of them, by rotation and position, and those inside each layer's mask
+    private int[] bonesWritten = [], rotWritten = [], posWritten = [];
+    private int[][] layerRotWritten = [], layerPosWritten = [];
 
     // float tracks
     private Node?[] floatNodes = [];
@@ -56,6 +60,10 @@ public sealed partial class Animator : Script
     private sealed class ClipBind
     {
         public int[] RotBone = [], PosBone = [], Float = [];
+        // the bone of each curve of the clip's flat data, in its order
+        public int[] RotFlat = [], PosFlat = [];
+        // writes every bone that any clip writes
+        public bool Covers;
     }
 
     private sealed class LayerRun
@@ -79,6 +87,7 @@ public sealed partial class Animator : Script
         public State? S;
         public float Time, Prev;             // clip seconds since the state began (not wrapped)
         public bool Fresh, AdvancedFromStart;
+        public int Segment;                  // where the last shared-key sample found its time
     }
 
     private struct EventSpan
@@ -344,6 +353,7 @@ public sealed partial class Animator : Script
             layers[i] = new LayerRun { Weight = g.Layers[i].DefaultWeight, Pending = g.Layers[i], HasPending = true };
 
         stateHooks = new StateHook[g.AllStates.Length][];
+        stateHasUpdate = new bool[g.AllStates.Length];
         groupHooks = new StateHook[g.AllGroups.Length][];
         foreach (var grp in g.AllGroups) groupHooks[grp.Index] = MakeHooks(grp);
         foreach (var s in g.AllStates)
@@ -352,6 +362,7 @@ public sealed partial class Animator : Script
             var list = new List<StateHook>(own);
             for (int i = s.Chain.Length - 1; i >= 0; i--) list.AddRange(groupHooks[s.Chain[i].Index]);
             stateHooks[s.Index] = list.ToArray();
+            foreach (var h in list) stateHasUpdate[s.Index] |= OverridesUpdate(h.GetType());
         }
 
         clipByState = new ClipBind?[g.AllStates.Length];
@@ -366,6 +377,11 @@ public sealed partial class Animator : Script
         foundSkeleton = Avatar == null ? Node.GetInChildren<Skeleton>(includeInactive: true) : null;
         BindBones(Avatar ?? foundSkeleton);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> overridesUpdate = new();
+
+    private static bool OverridesUpdate(Type t) => overridesUpdate.GetOrAdd(t, static t =>
+        t.GetMethod(nameof(StateHook.OnUpdate), [typeof(Animator), typeof(StateInfo), typeof(int)])?.DeclaringType != typeof(StateHook));
 
     private StateHook[] MakeHooks(StateTarget t)
     {
@@ -421,6 +437,8 @@ public sealed partial class Animator : Script
         accRot = new Quaternion[n]; aRot = new Quaternion[n]; bRot = new Quaternion[n];
         accPos = new Vector3[n]; aPos = new Vector3[n]; bPos = new Vector3[n];
         writesRot = new bool[n]; writesPos = new bool[n];
+        bonesWritten = rotWritten = posWritten = [];
+        layerRotWritten = layerPosWritten = [];
         for (int i = 0; i < n; i++)
         {
             boneNodes[i] = sk!.Bone(i);
@@ -457,7 +475,30 @@ public sealed partial class Animator : Script
                 if (tr.Rotation != null) writesRot[bi] = true;
                 if (tr.Position != null) writesPos[bi] = true;
             }
+            var flat = clip.Flat;
+            cb.RotFlat = flat == null ? [] : Array.ConvertAll(flat.RotTrack, k => cb.RotBone[k]);
+            cb.PosFlat = flat == null ? [] : Array.ConvertAll(flat.PosTrack, k => cb.PosBone[k]);
         }
+        bonesWritten = Written(n, i => writesRot[i] || writesPos[i]);
+        rotWritten = Written(n, i => writesRot[i]);
+        posWritten = Written(n, i => writesPos[i]);
+        foreach (var cb in done)
+            cb.Covers = rotWritten.All(i => cb.RotBone.Contains(i)) && posWritten.All(i => cb.PosBone.Contains(i));
+        layerRotWritten = new int[layerMasks.Length][];
+        layerPosWritten = new int[layerMasks.Length][];
+        for (int li = 0; li < layerMasks.Length; li++)
+        {
+            var m = layerMasks[li];
+            layerRotWritten[li] = m == null ? rotWritten : Written(n, i => writesRot[i] && m[i]);
+            layerPosWritten[li] = m == null ? posWritten : Written(n, i => writesPos[i] && m[i]);
+        }
+    }
+
+    private static int[] Written(int n, Func<int, bool> keep)
+    {
+        var list = new List<int>();
+        for (int i = 0; i < n; i++) if (keep(i)) list.Add(i);
+        return list.ToArray();
     }
 
     private StateInfo Info(in Slot s)

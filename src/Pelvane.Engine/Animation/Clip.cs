@@ -73,11 +73,17 @@ public sealed class Clip
         foreach (var b in this.bones)
             if (!seen.Add(b.Bone)) throw new ArgumentException("Clip " + name + ": bone " + b.Bone + " has two tracks");
         SharedKeys = FindSharedKeys(this.bones);
+        if (SharedKeys != null) Flat = FlatSmooth.TryBuild(this.bones);
     }
+
+    /// <summary>Set when every curve is smooth on the same two or more keys: the sample data laid out segment by
+    /// segment, so one clip sample reads one run of memory.</summary>
+    internal readonly FlatSmooth? Flat;
 
     /// <summary>Set when every bone curve has the same key times (clips keyed as whole poses): one lookup serves them all.</summary>
     internal readonly CurveBase? SharedKeys;
     internal BoneTrack[] BoneArray => bones;
+    internal ClipEvent[] EventArray => events;
 
     private static CurveBase? FindSharedKeys(BoneTrack[] tracks)
     {

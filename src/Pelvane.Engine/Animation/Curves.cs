@@ -47,6 +47,22 @@ public abstract class CurveBase
         u = (t - times[lo]) / (times[lo + 1] - times[lo]);
     }
 
+    /// <summary><see cref="Locate"/> trying segment hint first, which it then sets: a clip played on mostly stays in
+    /// the segment of its last sample. Only a t inside the hinted segment (its end excluded) takes it, where the
+    /// search finds the same segment and the same u (at its start, the held start's 0).</summary>
+    internal void Locate(float t, ref int hint, out int i, out float u)
+    {
+        int h = hint;
+        if ((uint)h < (uint)(times.Length - 1) && times[h] <= t && t < times[h + 1])
+        {
+            i = h;
+            u = (t - times[h]) / (times[h + 1] - times[h]);
+            return;
+        }
+        Locate(t, out i, out u);
+        hint = i;
+    }
+
     /// <summary>True when both curves have the same key times, so one lookup serves both.</summary>
     internal bool SameKeys(CurveBase other) => other.times == times || other.times.AsSpan().SequenceEqual(times);
 
@@ -174,6 +190,12 @@ public sealed class Vec3Curve : CurveBase
             default: return Vector3.Lerp(values[i], values[i + 1], u);
         }
     }
+
+    /// <summary>The four vectors of a smooth segment's Hermite step, in its order.</summary>
+    internal void CopySegment(int i, Span<Vector4> into)
+    {
+        into[0] = new Vector4(values[i], 0f); into[1] = tangents![2 * i]; into[2] = new Vector4(values[i + 1], 0f); into[3] = tangents[2 * i + 1];
+    }
 }
 
 public sealed class QuatCurve : CurveBase
@@ -218,5 +240,53 @@ public sealed class QuatCurve : CurveBase
                 }
             default: return Quaternion.Slerp(values[i], values[i + 1], u);
         }
+    }
+
+    /// <summary>The four vectors of a smooth segment's Hermite step, in its order.</summary>
+    internal void CopySegment(int i, Span<Vector4> into)
+    {
+        into[0] = values[i].AsVector4(); into[1] = tangents![2 * i]; into[2] = values[i + 1].AsVector4(); into[3] = tangents[2 * i + 1];
+    }
+}
+
+/// <summary>
+/// A clip's smooth curves on shared keys, flattened: per segment, per curve, the four vectors of its Hermite step
+/// (start, start tangent, end, end tangent). The step is the curves' own, operation for operation.
+/// </summary>
+internal sealed class FlatSmooth
+{
+    /// <summary>Rotation curves in track order: which track each one is.</summary>
+    internal readonly int[] RotTrack, PosTrack;
+    internal readonly Vector4[] Rot, Pos;
+
+    private FlatSmooth(int[] rotTrack, Vector4[] rot, int[] posTrack, Vector4[] pos)
+    {
+        RotTrack = rotTrack; Rot = rot; PosTrack = posTrack; Pos = pos;
+    }
+
+    internal static FlatSmooth? TryBuild(BoneTrack[] tracks)
+    {
+        int keys = -1;
+        var rotTrack = new List<int>();
+        var posTrack = new List<int>();
+        for (int k = 0; k < tracks.Length; k++)
+        {
+            var r = tracks[k].Rotation;
+            var p = tracks[k].Position;
+            if (r != null) { if (r.Mode != Interp.Smooth) return null; keys = r.KeyCount; rotTrack.Add(k); }
+            if (p != null) { if (p.Mode != Interp.Smooth) return null; keys = p.KeyCount; posTrack.Add(k); }
+        }
+        if (keys < 2) return null;
+        int segs = keys - 1;
+        var rot = new Vector4[segs * rotTrack.Count * 4];
+        var pos = new Vector4[segs * posTrack.Count * 4];
+        for (int i = 0; i < segs; i++)
+        {
+            for (int j = 0; j < rotTrack.Count; j++)
+                tracks[rotTrack[j]].Rotation!.CopySegment(i, rot.AsSpan((i * rotTrack.Count + j) * 4, 4));
+            for (int j = 0; j < posTrack.Count; j++)
+                tracks[posTrack[j]].Position!.CopySegment(i, pos.AsSpan((i * posTrack.Count + j) * 4, 4));
+        }
+        return new FlatSmooth(rotTrack.ToArray(), rot, posTrack.ToArray(), pos);
     }
 }

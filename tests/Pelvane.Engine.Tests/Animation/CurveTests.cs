@@ -66,6 +66,26 @@ public class CurveTests
         }
     }
 
+    [Fact]
+    public void A_segment_hint_finds_what_the_search_finds_wherever_it_points()
+    {
+        float[] times = [0.1f, 0.25f, 0.5f, 0.9f, 1.3f];
+        var c = new FloatCurve(times, [0f, 1f, 2f, 3f, 4f], Interp.Smooth);
+        var probes = new List<float> { float.NaN, -1f, 2f, 0.0999f };
+        probes.AddRange(times);
+        for (int s = 0; s <= 60; s++) probes.Add(0.05f + s * 0.021f);
+        foreach (float t in probes)
+        {
+            c.Locate(t, out int wantI, out float wantU);
+            for (int hint = -2; hint <= times.Length; hint++)
+            {
+                int h = hint;
+                c.Locate(t, ref h, out int i, out float u);
+                Assert.Equal((wantI, BitConverter.SingleToUInt32Bits(wantU)), (i, BitConverter.SingleToUInt32Bits(u)));
+            }
+        }
+    }
+
     private static (uint, uint, uint) Bits(Vector3 v) => (BitConverter.SingleToUInt32Bits(v.X), BitConverter.SingleToUInt32Bits(v.Y), BitConverter.SingleToUInt32Bits(v.Z));
     private static (uint, uint, uint, uint) Bits(Quaternion q) =>
         (BitConverter.SingleToUInt32Bits(q.X), BitConverter.SingleToUInt32Bits(q.Y), BitConverter.SingleToUInt32Bits(q.Z), BitConverter.SingleToUInt32Bits(q.W));

@@ -71,6 +71,43 @@ public class PoseTests
     }
 
     [Fact]
+    public void SmoothClipsPoseBonesToTheBitOfTheirCurvesAndAClipWithoutABoneLeavesItAtRest()
+    {
+        using var host = HeadlessHost.Start();
+        var g = new AnimGraph("Smooth").Trigger("Go");
+        var l = g.Layer("Base");
+        var swing = new ClipBuilder("Swing", 1f, loop: true, Interp.Smooth)
+            .Rotate("Hips", 0f, new(10, 5, 0)).Rotate("Hips", 0.3f, new(-40, 0, 8)).Rotate("Hips", 0.7f, new(25, -12, 0))
+            .Rotate("Knee", 0f, new(0, 0, 0)).Rotate("Knee", 0.3f, new(70, 0, 0)).Rotate("Knee", 0.7f, new(15, 0, 3))
+            .Move("Hips", 0f, new(0, 1, 0)).Move("Hips", 0.3f, new(0.1f, 0.9f, 0)).Move("Hips", 0.7f, new(0, 1.05f, -0.1f))
+            .Build();
+        var lean = new ClipBuilder("Lean", 1f, interpolation: Interp.Smooth)
+            .Rotate("Hips", 0f, new(5, 0, 0)).Rotate("Hips", 0.5f, new(30, 0, 0)).Rotate("Hips", 1f, new(12, 0, 0)).Build();
+        l.Add("Swing", swing).To(l.Add("Lean", lean)).If("Go");
+        var rig = new Rig(g);
+        var an = rig.Animator;
+        an.AutoUpdate = false;
+        var restKnee = rig.Knee.LocalRotation;
+        float time = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            an.Update(0.037f);
+            time += 0.037f;
+            float t = swing.LocalTime(time);
+            Assert.Equal(Quaternion.Normalize(swing.Bones[0].Rotation!.Evaluate(t)), rig.Hips.LocalRotation);
+            Assert.Equal(Quaternion.Normalize(swing.Bones[1].Rotation!.Evaluate(t)), rig.Knee.LocalRotation);
+            Assert.Equal(swing.Bones[0].Position!.Evaluate(t), rig.Hips.LocalPosition);
+        }
+        an.SetTrigger("Go");
+        an.Update(0.1f);
+        an.Update(0.1f);
+        Assert.True(an.Current().Is("Lean"));
+        Assert.Equal(Quaternion.Normalize(lean.Bones[0].Rotation!.Evaluate(0.1f)), rig.Hips.LocalRotation);
+        Assert.Equal(restKnee, rig.Knee.LocalRotation);
+        Assert.Equal(new Vector3(0, 1, 0), rig.Hips.LocalPosition);
+    }
+
+    [Fact]
     public void RootPositionCurvesMoveTheBoneAndUnanimatedBonesAreLeftToTheGame()
     {
         using var host = HeadlessHost.Start();

@@ -321,12 +321,12 @@ internal static partial class PhysicsWorld
             if (b != null && !b.live) b = null;
             s.body = b;
             if (b == null) { statShapes.Add(s); continue; }
-            if (b.Kinematic) Pose(b, dt);
-            s.CaptureBodyOffset(b.pos, b.rot);
             b.shapes.Add(s);
-            if (b.Kinematic) kinShapes.Add(s);
+            // only a dynamic body moves its shapes itself (FollowBody): a kinematic one's are read from their nodes
+            if (b.Kinematic) { Pose(b, dt); kinShapes.Add(s); }
             else
             {
+                s.CaptureBodyOffset(b.pos, b.rot);
                 dynShapes.Add(s);
                 if (s is SphereShape && !s.IsTrigger) b.hasSphere = true;
             }

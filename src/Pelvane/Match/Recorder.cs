@@ -23,6 +23,10 @@ public sealed partial class Recorder : Script
     public bool playbackMode;
     public float lastDeltaTime;
     private readonly Dictionary<Node, RecordObject> byNode = new(256);
+    // poses are kept frame by frame for blocks of nodes, so a frame's record is written in one sweep of memory
+    // rather than two scattered writes per node
+    internal const int BlockSize = 64;
+    internal readonly List<RecordPose[]> blocks = new(8);
 
     // ---- recording ----
 
@@ -30,6 +34,15 @@ public sealed partial class Recorder : Script
     {
         if (transform == null) return;
         var o = new RecordObject(transform, recordFlags, Defs.recordFrames);
+        int slot = objects.Count % BlockSize;
+        if (slot == 0)
+        {
+            var block = new RecordPose[Defs.recordFrames * BlockSize];
+            for (int i = 0; i < block.Length; i++) block[i].Rotation = Quaternion.Identity;
+            blocks.Add(block);
+        }
+        o.poses = blocks[^1];
+        o.slot = slot;
         var parent = transform.Parent;
         o.local = parent == null || (byNode.TryGetValue(parent, out var p) && p.local);
         byNode.TryAdd(transform, o);
@@ -61,16 +74,17 @@ public sealed partial class Recorder : Script
             var o = objects[i];
             var t = o.transform;
             if (t.IsDestroyed) continue;
+            ref var pose = ref o.poses[w * BlockSize + o.slot];
             // local poses need no world matrix brought up to date: nothing else may read them this frame
             if (o.local)
             {
-                o.position[w] = t.LocalPosition;
-                o.rotation[w] = t.LocalRotation;
+                pose.Position = t.LocalPosition;
+                pose.Rotation = t.LocalRotation;
             }
             else
             {
-                o.position[w] = t.Position;
-                o.rotation[w] = t.Rotation;
+                pose.Position = t.Position;
+                pose.Rotation = t.Rotation;
             }
             if (o.spriteRenderer != null && o.spriteRendererActive != null) o.spriteRendererActive[w] = o.SpriteShown;
         }

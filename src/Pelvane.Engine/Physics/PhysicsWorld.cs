@@ -18,7 +18,7 @@ internal static partial class PhysicsWorld
     private static readonly List<Shape> shapes = new(256);
     private static readonly List<Joint> joints = new(64);
     private static readonly List<Body> dynBodies = new(64), kinBodies = new(64), relaxBodies = new(64);
-    private static readonly List<Shape> dynShapes = new(128), kinShapes = new(128), statShapes = new(128);
+    private static readonly ShapeList dynShapes = new(), kinShapes = new(), statShapes = new();
     private static readonly List<Joint> activeJoints = new(64);
     // what may take part: everything else was found dead, disabled or idle (a kinematic body with no live shape
     // and no working joint, a joint between two kinematic bodies) at the last full pass, and nothing that could
@@ -73,7 +73,7 @@ internal static partial class PhysicsWorld
     {
         bodies.Clear(); shapes.Clear(); joints.Clear();
         dynBodies.Clear(); kinBodies.Clear(); relaxBodies.Clear();
-        dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
+        dynShapes.Reset(); kinShapes.Reset(); statShapes.Reset();
         activeJoints.Clear();
         liveBodyCandidates.Clear(); liveShapeCandidates.Clear(); liveJointCandidates.Clear();
         candidatesStale = true;
@@ -307,7 +307,7 @@ internal static partial class PhysicsWorld
 
     private static void RefreshShapes(bool full, float dt)
     {
-        dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
+        dynShapes.Restart(); kinShapes.Restart(); statShapes.Restart();
         var list = full ? shapes : liveShapeCandidates;
         if (full) liveShapeCandidates.Clear();
         for (int i = 0; i < list.Count; i++)
@@ -330,6 +330,46 @@ internal static partial class PhysicsWorld
                 dynShapes.Add(s);
                 if (s is SphereShape && !s.IsTrigger) b.hasSphere = true;
             }
+        }
+        dynShapes.ForgetRest(); kinShapes.ForgetRest(); statShapes.ForgetRest();
+    }
+
+    /// <summary>
+    /// The step's shapes, refilled each step. Storing into an array of structs needs no check of the element's
+    /// type, which storing into a Shape[] does (Shape is not sealed).
+    /// </summary>
+    private sealed class ShapeList
+    {
+        private struct Slot { public Shape S; }
+        private Slot[] items = new Slot[128];
+        private int count, filled;
+
+        public int Count => count;
+        public Shape this[int i] => items[i].S;
+
+        public void Add(Shape s)
+        {
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            items[count++].S = s;
+        }
+
+        /// <summary>Refilling starts; slots past the new count are cleared by <see cref="ForgetRest"/>.</summary>
+        public void Restart()
+        {
+            filled = Math.Max(filled, count);
+            count = 0;
+        }
+
+        public void ForgetRest()
+        {
+            if (filled > count) Array.Clear(items, count, filled - count);
+            filled = count;
+        }
+
+        public void Reset()
+        {
+            Array.Clear(items, 0, Math.Max(filled, count));
+            count = filled = 0;
         }
     }
 

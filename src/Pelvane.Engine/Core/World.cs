@@ -675,15 +675,26 @@ public static class World
         {
             if (!run.Matches(count)) break;
             int i = run.Runs[k];
-            Call(list[i], hook);
+            var s = list[i];
             next = i + 1;
+            if (RethrowExceptions) Invoke(s, hook);
+            else
+            {
+                try { Invoke(s, hook); }
+                catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
+            }
         }
         if (run.Matches(count) || next >= count) return;
         for (int i = next; i < count && i < list.Count; i++)
         {
             var s = list[i];
             if (!Runs(s)) continue;
-            Call(s, hook);
+            if (RethrowExceptions) Invoke(s, hook);
+            else
+            {
+                try { Invoke(s, hook); }
+                catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
+            }
         }
     }
 
@@ -700,17 +711,6 @@ public static class World
         run.Structure = StructureVersion;
         run.Activity = ActivityVersion;
         run.ListCount = count;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Call(Script s, int hook)
-    {
-        if (RethrowExceptions) Invoke(s, hook);
-        else
-        {
-            try { Invoke(s, hook); }
-            catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
-        }
     }
 
     internal const int HookStep = 0, HookFrame = 1, HookLate = 2;

@@ -26,7 +26,7 @@ internal static partial class PhysicsWorld
     private static readonly List<Body> liveBodyCandidates = new(64);
     private static readonly List<Shape> liveShapeCandidates = new(128);
     private static readonly List<Joint> liveJointCandidates = new(64);
-    private static bool candidatesStale = true;
+    private static bool candidatesStale = true, bodiesStale = true;
     private static int candidateStructure, candidateActivity;
     private static readonly HashSet<ulong> ignored = new();
     private static readonly uint[] layerBits = new uint[32];
@@ -76,7 +76,7 @@ internal static partial class PhysicsWorld
         dynShapes.Reset(); kinShapes.Reset(); statShapes.Reset();
         activeJoints.Clear();
         liveBodyCandidates.Clear(); liveShapeCandidates.Clear(); liveJointCandidates.Clear();
-        candidatesStale = true;
+        candidatesStale = bodiesStale = true;
         ignored.Clear();
         pairIndex.Clear();
         Array.Clear(pairs); pairCount = 0;
@@ -110,6 +110,12 @@ internal static partial class PhysicsWorld
 
     /// <summary>Something that decides what takes part in the step changed: the next step looks at everything.</summary>
     internal static void Restructured() => candidatesStale = true;
+
+    /// <summary>
+    /// A body turned kinematic or dynamic (the ball, each time it is caught or thrown): bodies and joints are looked
+    /// at again, shapes need not be, as whether a shape takes part does not depend on its body's kind.
+    /// </summary>
+    internal static void KinematicChanged() => bodiesStale = true;
 
     internal static Body? FindBody(Node n)
     {
@@ -157,12 +163,17 @@ internal static partial class PhysicsWorld
         if (removedAny) Compact();
         // a full pass over everything registered whenever liveness may have changed; otherwise only what was live
         bool full = candidatesStale || candidateStructure != World.StructureVersion || candidateActivity != World.ActivityVersion;
-        RefreshBodies(dt, full);
+        bool fullBodies = full || bodiesStale;
+        RefreshBodies(dt, fullBodies);
         RefreshShapes(full, dt);
-        RefreshJoints(full, dt);
-        if (full)
+        RefreshJoints(fullBodies, dt);
+        if (fullBodies)
         {
             DropIdleCandidates();
+            bodiesStale = false;
+        }
+        if (full)
+        {
             candidatesStale = false;
             candidateStructure = World.StructureVersion;
             candidateActivity = World.ActivityVersion;
@@ -319,7 +330,7 @@ internal static partial class PhysicsWorld
             if (s.treeVersion != World.StructureVersion) { s.nearestBody = FindBody(s.node!); s.treeVersion = World.StructureVersion; }
             var b = s.nearestBody;
             if (b != null && !b.live) b = null;
-            s.body = b;
+            if (s.body != b) s.body = b; // the same body step after step: no store, no write barrier
             if (b == null) { statShapes.Add(s); continue; }
             b.shapes.Add(s);
             // only a dynamic body moves its shapes itself (FollowBody): a kinematic one's are read from their nodes
@@ -350,7 +361,9 @@ internal static partial class PhysicsWorld
         public void Add(Shape s)
         {
             if (count == items.Length) Array.Resize(ref items, count * 2);
-            items[count++].S = s;
+            // the lists come back the same step after step: storing only what differs spares the write barrier
+            ref var slot = ref items[count++];
+            if (slot.S != s) slot.S = s;
         }
 
         /// <summary>Refilling starts; slots past the new count are cleared by <see cref="ForgetRest"/>.</summary>

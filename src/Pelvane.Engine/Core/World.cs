@@ -46,6 +46,7 @@ public static class World
         StructureVersion++;
         scripts.Clear();
         foreach (var l in hookScripts) l.Clear();
+        ScriptStateVersion++;
         unstarted.Clear();
         components.Clear();
         destroyQueue.Clear();
@@ -307,6 +308,7 @@ public static class World
 
     internal static void ScriptEnabledChanged(Script s)
     {
+        ScriptStateVersion++;
         var n = s.node!;
         if (!n.attachedToWorld || !n.ActiveInHierarchy) return;
         if (s.Enabled && !s.enabledActive)
@@ -326,6 +328,7 @@ public static class World
             scripts.Add(s);
             int mask = HookMask(s.GetType());
             for (int h = 0; h < hookScripts.Length; h++) if ((mask & (1 << h)) != 0) hookScripts[h].Add(s);
+            ScriptStateVersion++;
             var n = c.node!;
             if (n.attachedToWorld && n.ActiveInHierarchy)
             {
@@ -471,6 +474,7 @@ public static class World
         {
             scripts.RemoveAll(static s => s.destroyed);
             foreach (var l in hookScripts) l.RemoveAll(static s => s.destroyed);
+            ScriptStateVersion++;
             components.RemoveAll(static c => c.destroyed);
             removedSinceCompact = 0;
         }
@@ -619,6 +623,7 @@ public static class World
             if (s.started || s.destroyed) { done = true; continue; }
             if (!s.Enabled || !s.node!.ActiveInHierarchy) continue;
             s.started = true;
+            ScriptStateVersion++;
             done = true;
             Call(s, static x => x.OnStart());
         }
@@ -638,14 +643,40 @@ public static class World
     private static bool Overrides(Type t, string hook) =>
         t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Script);
 
+    // Bumped whenever a script starts, is enabled or disabled, or joins or leaves a hook list. With the
+    // structure and activity versions it says whether the scripts a hook would run are still the ones found last.
+    private static int ScriptStateVersion;
+
+    /// <summary>Per hook: where in its list the scripts that would run were, and the state they were found in.</summary>
+    private sealed class HookRun
+    {
+        public int[] Runs = new int[64];
+        public int Count;
+        public int Script = -1, Structure, Activity, ListCount;
+
+        public bool Matches(int listCount) =>
+            Script == ScriptStateVersion && Structure == StructureVersion && Activity == ActivityVersion && ListCount == listCount;
+    }
+
+    private static readonly HookRun[] hookRuns = { new(), new(), new() };
+
+    private static bool Runs(Script s) => s.started && !s.destroyed && s.Enabled && s.node!.ActiveInHierarchy;
+
     internal static void RunHook(int hook)
     {
         var list = hookScripts[hook];
         int count = list.Count; // scripts made during this pass wait for the next frame
-        for (int i = 0; i < count && i < list.Count; i++)
+        var run = hookRuns[hook];
+        if (!run.Matches(count)) Find(run, list, count);
+        // nothing that decides who runs changed since the search: call the scripts found, without looking at
+        // the others; once a hook changes that, go on from the next script in the list, checking each
+        int next = 0;
+        for (int k = 0; k < run.Count; k++)
         {
+            if (!run.Matches(count)) break;
+            int i = run.Runs[k];
             var s = list[i];
-            if (!s.started || s.destroyed || !s.Enabled || !s.node!.ActiveInHierarchy) continue;
+            next = i + 1;
             if (RethrowExceptions) Invoke(s, hook);
             else
             {
@@ -653,6 +684,33 @@ public static class World
                 catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
             }
         }
+        if (run.Matches(count) || next >= count) return;
+        for (int i = next; i < count && i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!Runs(s)) continue;
+            if (RethrowExceptions) Invoke(s, hook);
+            else
+            {
+                try { Invoke(s, hook); }
+                catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
+            }
+        }
+    }
+
+    private static void Find(HookRun run, List<Script> list, int count)
+    {
+        run.Count = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (!Runs(list[i])) continue;
+            if (run.Count == run.Runs.Length) Array.Resize(ref run.Runs, run.Count * 2);
+            run.Runs[run.Count++] = i;
+        }
+        run.Script = ScriptStateVersion;
+        run.Structure = StructureVersion;
+        run.Activity = ActivityVersion;
+        run.ListCount = count;
     }
 
     internal const int HookStep = 0, HookFrame = 1, HookLate = 2;

@@ -64,7 +64,7 @@ public sealed class Body : Component
             kinematic = value;
             forceAcc = accelAcc = torqueAcc = angAccelAcc = Vector3.Zero;
             resync = true;
-            PhysicsWorld.Restructured();
+            PhysicsWorld.KinematicChanged();
         }
     }
 

@@ -18,7 +18,7 @@ internal static partial class PhysicsWorld
     private static readonly List<Shape> shapes = new(256);
     private static readonly List<Joint> joints = new(64);
     private static readonly List<Body> dynBodies = new(64), kinBodies = new(64), relaxBodies = new(64);
-    private static readonly List<Shape> dynShapes = new(128), kinShapes = new(128), statShapes = new(128);
+    private static readonly ShapeList dynShapes = new(), kinShapes = new(), statShapes = new();
     private static readonly List<Joint> activeJoints = new(64);
     // what may take part: everything else was found dead, disabled or idle (a kinematic body with no live shape
     // and no working joint, a joint between two kinematic bodies) at the last full pass, and nothing that could
@@ -26,7 +26,7 @@ internal static partial class PhysicsWorld
     private static readonly List<Body> liveBodyCandidates = new(64);
     private static readonly List<Shape> liveShapeCandidates = new(128);
     private static readonly List<Joint> liveJointCandidates = new(64);
-    private static bool candidatesStale = true;
+    private static bool candidatesStale = true, bodiesStale = true;
     private static int candidateStructure, candidateActivity;
     private static readonly HashSet<ulong> ignored = new();
     private static readonly uint[] layerBits = new uint[32];
@@ -73,10 +73,10 @@ internal static partial class PhysicsWorld
     {
         bodies.Clear(); shapes.Clear(); joints.Clear();
         dynBodies.Clear(); kinBodies.Clear(); relaxBodies.Clear();
-        dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
+        dynShapes.Reset(); kinShapes.Reset(); statShapes.Reset();
         activeJoints.Clear();
         liveBodyCandidates.Clear(); liveShapeCandidates.Clear(); liveJointCandidates.Clear();
-        candidatesStale = true;
+        candidatesStale = bodiesStale = true;
         ignored.Clear();
         pairIndex.Clear();
         Array.Clear(pairs); pairCount = 0;
@@ -110,6 +110,12 @@ internal static partial class PhysicsWorld
 
     /// <summary>Something that decides what takes part in the step changed: the next step looks at everything.</summary>
     internal static void Restructured() => candidatesStale = true;
+
+    /// <summary>
+    /// A body turned kinematic or dynamic (the ball, each time it is caught or thrown): bodies and joints are looked
+    /// at again, shapes need not be, as whether a shape takes part does not depend on its body's kind.
+    /// </summary>
+    internal static void KinematicChanged() => bodiesStale = true;
 
     internal static Body? FindBody(Node n)
     {
@@ -157,12 +163,17 @@ internal static partial class PhysicsWorld
         if (removedAny) Compact();
         // a full pass over everything registered whenever liveness may have changed; otherwise only what was live
         bool full = candidatesStale || candidateStructure != World.StructureVersion || candidateActivity != World.ActivityVersion;
-        RefreshBodies(dt, full);
+        bool fullBodies = full || bodiesStale;
+        RefreshBodies(dt, fullBodies);
         RefreshShapes(full, dt);
-        RefreshJoints(full, dt);
-        if (full)
+        RefreshJoints(fullBodies, dt);
+        if (fullBodies)
         {
             DropIdleCandidates();
+            bodiesStale = false;
+        }
+        if (full)
+        {
             candidatesStale = false;
             candidateStructure = World.StructureVersion;
             candidateActivity = World.ActivityVersion;
@@ -307,7 +318,7 @@ internal static partial class PhysicsWorld
 
     private static void RefreshShapes(bool full, float dt)
     {
-        dynShapes.Clear(); kinShapes.Clear(); statShapes.Clear();
+        dynShapes.Restart(); kinShapes.Restart(); statShapes.Restart();
         var list = full ? shapes : liveShapeCandidates;
         if (full) liveShapeCandidates.Clear();
         for (int i = 0; i < list.Count; i++)
@@ -319,17 +330,59 @@ internal static partial class PhysicsWorld
             if (s.treeVersion != World.StructureVersion) { s.nearestBody = FindBody(s.node!); s.treeVersion = World.StructureVersion; }
             var b = s.nearestBody;
             if (b != null && !b.live) b = null;
-            s.body = b;
+            if (s.body != b) s.body = b; // the same body step after step: no store, no write barrier
             if (b == null) { statShapes.Add(s); continue; }
-            if (b.Kinematic) Pose(b, dt);
-            s.CaptureBodyOffset(b.pos, b.rot);
             b.shapes.Add(s);
-            if (b.Kinematic) kinShapes.Add(s);
+            // only a dynamic body moves its shapes itself (FollowBody): a kinematic one's are read from their nodes
+            if (b.Kinematic) { Pose(b, dt); kinShapes.Add(s); }
             else
             {
+                s.CaptureBodyOffset(b.pos, b.rot);
                 dynShapes.Add(s);
                 if (s is SphereShape && !s.IsTrigger) b.hasSphere = true;
             }
+        }
+        dynShapes.ForgetRest(); kinShapes.ForgetRest(); statShapes.ForgetRest();
+    }
+
+    /// <summary>
+    /// The step's shapes, refilled each step. Storing into an array of structs needs no check of the element's
+    /// type, which storing into a Shape[] does (Shape is not sealed).
+    /// </summary>
+    private sealed class ShapeList
+    {
+        private struct Slot { public Shape S; }
+        private Slot[] items = new Slot[128];
+        private int count, filled;
+
+        public int Count => count;
+        public Shape this[int i] => items[i].S;
+
+        public void Add(Shape s)
+        {
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            // the lists come back the same step after step: storing only what differs spares the write barrier
+            ref var slot = ref items[count++];
+            if (slot.S != s) slot.S = s;
+        }
+
+        /// <summary>Refilling starts; slots past the new count are cleared by <see cref="ForgetRest"/>.</summary>
+        public void Restart()
+        {
+            filled = Math.Max(filled, count);
+            count = 0;
+        }
+
+        public void ForgetRest()
+        {
+            if (filled > count) Array.Clear(items, count, filled - count);
+            filled = count;
+        }
+
+        public void Reset()
+        {
+            Array.Clear(items, 0, Math.Max(filled, count));
+            count = filled = 0;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Pelvane.Engine;
 
@@ -38,6 +39,10 @@ public abstract class Shape : Component
     internal Vector3 lc;          // centre in the body's frame
     internal Quaternion lr = Quaternion.Identity;
     internal Bounds wb;
+    // the pose above was worked out from the node at this tree and this sum of the chain's transform versions
+    // (each only grows), with these parameters; a step moving the shape with its body forgets it
+    private int poseStructure = -1, poseVersion;
+    private Vector3 poseCenter;
     internal int stamp;    // in contact with the body being swept
     internal int hitStamp; // already hit in this sweep
 
@@ -63,6 +68,13 @@ public abstract class Shape : Component
     internal void ComputeFromNode()
     {
         var n = node!;
+        int version = 0;
+        for (var x = n; x != null; x = x.Parent) version += x.TransformVersion;
+        bool sameSizes = KeepParameters(); // always: the kept sizes must be the ones the pose is worked out with
+        if (sameSizes && poseStructure == World.StructureVersion && poseVersion == version && Same(Center, poseCenter)) return;
+        poseStructure = World.StructureVersion;
+        poseVersion = version;
+        poseCenter = Center;
         var rot = n.Rotation;
         var scale = n.LossyScale;
         wc = n.Position + Vector3.Transform(Center * scale, rot);
@@ -80,10 +92,21 @@ public abstract class Shape : Component
 
     internal void FollowBody(Vector3 bodyPos, Quaternion bodyRot)
     {
+        poseStructure = -1;
         wc = bodyPos + Vector3.Transform(lc, bodyRot);
         wr = bodyRot * lr;
         Derive();
     }
+
+    /// <summary>True when the sizes are what the pose was worked out with; otherwise takes the new ones and says so.</summary>
+    private protected abstract bool KeepParameters();
+    private protected static bool Same(float a, ref float kept)
+    {
+        if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(kept)) return true;
+        kept = a;
+        return false;
+    }
+    private protected static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     internal abstract void SetScale(Vector3 scale);
     internal abstract void Derive();
@@ -132,6 +155,9 @@ public sealed class SphereShape : Shape
 {
     public float Radius = 0.5f;
     internal float wRadius;
+    private float keptRadius;
+
+    private protected override bool KeepParameters() => Same(Radius, ref keptRadius);
 
     internal override void SetScale(Vector3 scale) => wRadius = Radius * MaxAbs(scale);
     internal override void Derive() => wb = new Bounds(wc, new Vector3(wRadius));
@@ -168,6 +194,14 @@ public sealed class BoxShape : Shape
     /// <summary>Full size along the node's axes.</summary>
     public Vector3 Size = Vector3.One;
     internal Vector3 half;
+    private Vector3 keptSize;
+
+    private protected override bool KeepParameters()
+    {
+        if (Same(Size, keptSize)) return true;
+        keptSize = Size;
+        return false;
+    }
 
     internal override void SetScale(Vector3 scale) => half = Vector3.Abs(Size) * scale * 0.5f;
 
@@ -245,6 +279,15 @@ public sealed class CapsuleShape : Shape
 
     internal float wRadius, halfSegment;
     internal Vector3 axisWorld;
+    private float keptRadius, keptHeight;
+    private Axis keptAxis;
+
+    private protected override bool KeepParameters()
+    {
+        bool same = Same(Radius, ref keptRadius) & Same(Height, ref keptHeight) & Axis == keptAxis;
+        keptAxis = Axis;
+        return same;
+    }
 
     internal Vector3 EndA => wc - axisWorld * halfSegment;
     internal Vector3 EndB => wc + axisWorld * halfSegment;
@@ -300,6 +343,9 @@ public sealed class RingShape : Shape
 
     internal float wRadius, wTube;
     internal Vector3 up;
+    private float keptRadius, keptTube;
+
+    private protected override bool KeepParameters() => Same(Radius, ref keptRadius) & Same(TubeRadius, ref keptTube);
 
     internal override void SetScale(Vector3 scale)
     {

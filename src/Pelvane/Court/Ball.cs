@@ -35,7 +35,18 @@ public sealed partial class Ball : Script, IContactHandler
     public Quaternion landspotRot;
     public const int PREV_STEPS = 60;
     public const float HardShot = 50f;
-    [NotCloned] public Vector3[] preview = Array.Empty<Vector3>();
+    /// <summary>The ground track from the last <see cref="doPreviews"/>, worked out when first read: most frames nobody reads it.</summary>
+    public Vector3[] preview
+    {
+        get
+        {
+            if (previewStale) FillPreview();
+            return previewTrack;
+        }
+    }
+    private Vector3[] previewTrack = Array.Empty<Vector3>();
+    private Vector3 previewFrom, previewVelocity;
+    private bool previewStale;
     public Sound? audioClipBallBounce, audioClipBallBounceGraveyard, audioClipBallBoard, audioClipBallRing, audioClipBallNet, audioClipBallStop;
     public bool playbackTrailWasEnabled, playbackWasKinematic;
 
@@ -68,7 +79,8 @@ public sealed partial class Ball : Script, IContactHandler
 
     protected override void OnWake()
     {
-        preview = new Vector3[PREV_STEPS];
+        previewTrack = new Vector3[PREV_STEPS];
+        previewStale = false;
         game = World.Find("Game")?.Get<Game>();
         pp = PlayerProfile.Instance;
         rigid = Get<Body>();
@@ -122,12 +134,22 @@ public sealed partial class Ball : Script, IContactHandler
     /// <summary>The ground track in sixtieths of a second at the present horizontal velocity.</summary>
     public void doPreviews()
     {
-        if (preview.Length < PREV_STEPS) preview = new Vector3[PREV_STEPS];
-        var p = Node.Position;
-        var v = Velocity;
+        previewFrom = Node.Position;
+        previewVelocity = Velocity;
+        previewStale = true;
+    }
+
+    private void FillPreview()
+    {
+        previewStale = false;
+        if (previewTrack.Length < PREV_STEPS) previewTrack = new Vector3[PREV_STEPS];
+        var track = previewTrack;
+        var p = previewFrom;
+        var v = previewVelocity;
         var step = new Vector3(v.X / 60f, 0f, v.Z / 60f);
-        preview[0] = new Vector3(p.X, 0f, p.Z);
-        for (int i = 1; i < PREV_STEPS; i++) preview[i] = preview[i - 1] + step;
+        var at = new Vector3(p.X, 0f, p.Z);
+        track[0] = at;
+        for (int i = 1; i < PREV_STEPS; i++) { at += step; track[i] = at; }
     }
 
     public void OnPlayback(bool playbackMode)

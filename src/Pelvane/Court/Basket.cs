@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
 using Pelvane.Engine;
 
 namespace Pelvane;
@@ -77,7 +79,31 @@ public sealed class Basket : Script
             angle += 0.5f * f;
         }
         if (basketTop == null) return;
-        var e = basketTop.LocalEuler;
-        basketTop.LocalEuler = new System.Numerics.Vector3(e.X, e.Y, s);
+        // at rest the same rotation and roll come back every step (the roll flips between +0 and -0):
+        // the last two turns are remembered and put back without going through the angles again
+        var q = basketTop.LocalRotation;
+        int sb = BitConverter.SingleToInt32Bits(s);
+        for (int i = 0; i < 2; i++)
+        {
+            ref var m = ref turns[i];
+            if (m.valid && m.roll == sb && Same(m.from, q)) { basketTop.LocalRotation = m.to; return; }
+        }
+        var e = Euler.FromQuaternion(q);
+        var to = Euler.ToQuaternion(new Vector3(e.X, e.Y, s));
+        turns[nextTurn] = new Turn { valid = true, roll = sb, from = q, to = to };
+        nextTurn ^= 1;
+        basketTop.LocalRotation = to;
     }
+
+    private struct Turn
+    {
+        public bool valid;
+        public int roll;
+        public Quaternion from, to;
+    }
+
+    private readonly Turn[] turns = new Turn[2];
+    private int nextTurn;
+
+    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 }

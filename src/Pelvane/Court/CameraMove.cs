@@ -74,12 +74,14 @@ public sealed class CameraMove : Script
         {
             var t = follow.Position;
             var c = Node.Position;
+            // the camera has not moved yet: one view serves all four edges
+            var view = new View(cam);
             float ex = t.X * 0.9f - c.X + shiftX;
-            if (ex < 0f && InView(maxLeft)) ex = 0f;
-            else if (ex > 0f && InView(maxRight)) ex = 0f;
+            if (ex < 0f && view.Sees(maxLeft)) ex = 0f;
+            else if (ex > 0f && view.Sees(maxRight)) ex = 0f;
             float ez = camZ + t.Z * 0.7f - c.Z;
-            if (ez < 0f && InView(maxBottom)) ez = 0f;
-            else if (ez > 0f && InView(maxTop)) ez = 0f;
+            if (ez < 0f && view.Sees(maxBottom)) ez = 0f;
+            else if (ez > 0f && view.Sees(maxTop)) ez = 0f;
             float ey = camY + MathF.Max(t.Y, 0f) * 0.5f - c.Y;
             // small errors are left alone so the picture rests
             if (ex * ex + ey * ey + ez * ez > 0.05f) Node.Position = c + new Vector3(ex, ey, ez) * (k * 0.02f);
@@ -87,7 +89,19 @@ public sealed class CameraMove : Script
         }
     }
 
-    private bool InView(Renderer? marker) => marker != null && cam != null && cam.Sees(marker.Bounds);
+    /// <summary>The camera's frustum, worked out the first time an edge asks.</summary>
+    private struct View(Camera? cam)
+    {
+        private Frustum frustum;
+        private bool made;
+
+        public bool Sees(Renderer? marker)
+        {
+            if (marker == null || cam == null) return false;
+            if (!made) { frustum = cam.Frustum; made = true; }
+            return frustum.Intersects(marker.Bounds);
+        }
+    }
 
     /// <summary>Normalised linear blend, taking the short way round.</summary>
     internal static Quaternion Blend(Quaternion a, Quaternion b, float t)

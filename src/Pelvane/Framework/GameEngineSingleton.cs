@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pelvane.Engine;
 
 namespace Pelvane;
@@ -58,6 +59,7 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
 
     private static T? Live
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (instance != null && (instanceGeneration != World.Generation || instance.IsDestroyed)) instance = null;
@@ -67,44 +69,55 @@ public abstract class GameEngineSingleton<T> : Script where T : GameEngineSingle
 
     public static T Instance
     {
+        // the live instance is asked for every frame: inlined at a caller that knows T, the check reads the
+        // type's statics directly instead of looking them up through the shared generic code
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var known = Live;
-            if (known != null) return known;
-            string name = typeof(T).Name;
-            if (GameEngineSingletons.IsQuitting)
-            {
-                Log.Warn("GameEngineSingleton: requested Instance while terminating " + name);
-                return null!;
-            }
-            var found = World.FindAll<T>();
-            if (found.Count > 1)
-            {
-                Log.Error("Singleton: there are " + found.Count + " of " + name);
-                throw new InvalidOperationException("Too many (" + found.Count + ") prefab singletons of type: " + name);
-            }
-            T? result = found.Count == 1 ? found[0] : null;
+            var known = instance;
+            if (known != null && instanceGeneration == World.Generation && !known.IsDestroyed) return known;
+            return Find();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Find()
+    {
+        var known = Live;
+        if (known != null) return known;
+        string name = typeof(T).Name;
+        if (GameEngineSingletons.IsQuitting)
+        {
+            Log.Warn("GameEngineSingleton: requested Instance while terminating " + name);
+            return null!;
+        }
+        var found = World.FindAll<T>();
+        if (found.Count > 1)
+        {
+            Log.Error("Singleton: there are " + found.Count + " of " + name);
+            throw new InvalidOperationException("Too many (" + found.Count + ") prefab singletons of type: " + name);
+        }
+        T? result = found.Count == 1 ? found[0] : null;
+        if (result == null)
+        {
+            var node = World.Find(name) ?? World.Find(name + "(Clone)");
+            if (node == null && hasTemplate && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
+                node = FromTemplate(prefab.Name.Length > 0 ? prefab.Name : name);
+            // CreateNow: a request made while a scene is being built still gets a woken object
+            node ??= World.CreateNow(name);
+            result = node.Get<T>();
             if (result == null)
             {
-                var node = World.Find(name) ?? World.Find(name + "(Clone)");
-                if (node == null && hasTemplate && Attribute.GetCustomAttribute(typeof(T), typeof(PrefabAttribute)) is PrefabAttribute prefab)
-                    node = FromTemplate(prefab.Name.Length > 0 ? prefab.Name : name);
-                // CreateNow: a request made while a scene is being built still gets a woken object
-                node ??= World.CreateNow(name);
-                result = node.Get<T>();
-                if (result == null)
-                {
-                    // set first, so a wake that asks for its own type gets this object
-                    var added = new T();
-                    Set(added);
-                    node.Add(added);
-                    result = added;
-                }
+                // set first, so a wake that asks for its own type gets this object
+                var added = new T();
+                Set(added);
+                node.Add(added);
+                result = added;
             }
-            Set(result);
-            if (keptAcrossScenes) result.Node.KeepAcrossScenes = true;
-            return result;
         }
+        Set(result);
+        if (keptAcrossScenes) result.Node.KeepAcrossScenes = true;
+        return result;
     }
 
     private static Node? FromTemplate(string templateName)

@@ -23,8 +23,9 @@ public sealed class RecordObject
 
     public RecordFlags recordFlags;
     public Node transform;
-    public Vector3[] position;
-    public Quaternion[] rotation;
+    /// <summary>The ring of poses this node shares with the nodes registered next to it: frame f is at f × BlockSize + slot.</summary>
+    internal RecordPose[] poses = null!;
+    internal int slot;
     public bool[]? spriteRendererActive;
     public Vector3 savedPosition;
     public Quaternion savedRotation;
@@ -42,9 +43,6 @@ public sealed class RecordObject
     {
         this.transform = transform;
         this.recordFlags = recordFlags;
-        position = new Vector3[frames];
-        rotation = new Quaternion[frames];
-        Array.Fill(rotation, Quaternion.Identity);
         savedRotation = Quaternion.Identity;
         if ((recordFlags & RecordFlags.RecordSpriteRendererActive) != 0)
         {
@@ -52,6 +50,9 @@ public sealed class RecordObject
             if (spriteRenderer != null) spriteRendererActive = new bool[frames];
         }
     }
+
+    public Vector3 PositionAt(int frame) => poses[frame * Recorder.BlockSize + slot].Position;
+    public Quaternion RotationAt(int frame) => poses[frame * Recorder.BlockSize + slot].Rotation;
 
     private bool savedNodeActive, savedRendererEnabled;
 
@@ -82,4 +83,11 @@ public sealed class RecordObject
     }
 
     public bool SavesPhysics => (recordFlags & RecordFlags.SavePhysics) != 0;
+}
+
+/// <summary>One node's pose in one recorded frame.</summary>
+internal struct RecordPose
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
 }

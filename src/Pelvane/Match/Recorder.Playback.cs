@@ -10,11 +10,17 @@ public sealed partial class Recorder
     {
         if (!wrapped) return;
         int shift = writePos;
+        for (int b = 0; b < blocks.Count; b++)
+        {
+            var old = blocks[b];
+            var n = new RecordPose[old.Length];
+            for (int i = 0; i < size; i++) Array.Copy(old, (i + shift) % size * BlockSize, n, i * BlockSize, BlockSize);
+            blocks[b] = n;
+        }
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            o.position = Rotated(o.position, shift);
-            o.rotation = Rotated(o.rotation, shift);
+            o.poses = blocks[i / BlockSize];
             if (o.spriteRendererActive != null) o.spriteRendererActive = Rotated(o.spriteRendererActive, shift);
         }
         audio = Rotated(audio, shift);
@@ -38,8 +44,9 @@ public sealed partial class Recorder
         {
             var o = objects[i];
             if (o.transform.IsDestroyed) continue;
-            if (o.local) o.transform.SetLocalPose(o.position[r], o.rotation[r]);
-            else o.transform.SetPositionAndRotation(o.position[r], o.rotation[r]);
+            ref var pose = ref o.poses[r * BlockSize + o.slot];
+            if (o.local) o.transform.SetLocalPose(pose.Position, pose.Rotation);
+            else o.transform.SetPositionAndRotation(pose.Position, pose.Rotation);
             if (o.spriteRendererActive != null) o.SpriteShown = o.spriteRendererActive[r];
         }
     }

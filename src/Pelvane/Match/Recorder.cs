@@ -23,6 +23,19 @@ public sealed partial class Recorder : Script
     public bool playbackMode;
     public float lastDeltaTime;
     private readonly Dictionary<Node, RecordObject> byNode = new(256);
+    // poses are kept frame by frame for blocks of nodes, so a frame's record is written in one sweep of memory
+    // rather than two scattered writes per node
+    internal const int BlockSize = 64;
+    internal readonly List<RecordPose[]> blocks = new(8);
+    // what a record reads, side by side in registration order; the markers' switches are kept apart
+    private Followed[] followed = new Followed[256];
+    private readonly List<RecordObject> sprites = new(32);
+
+    private struct Followed
+    {
+        public Node Node;
+        public bool Local;
+    }
 
     // ---- recording ----
 
@@ -30,8 +43,20 @@ public sealed partial class Recorder : Script
     {
         if (transform == null) return;
         var o = new RecordObject(transform, recordFlags, Defs.recordFrames);
+        int slot = objects.Count % BlockSize;
+        if (slot == 0)
+        {
+            var block = new RecordPose[Defs.recordFrames * BlockSize];
+            for (int i = 0; i < block.Length; i++) block[i].Rotation = Quaternion.Identity;
+            blocks.Add(block);
+        }
+        o.poses = blocks[^1];
+        o.slot = slot;
         var parent = transform.Parent;
         o.local = parent == null || (byNode.TryGetValue(parent, out var p) && p.local);
+        if (objects.Count == followed.Length) Array.Resize(ref followed, followed.Length * 2);
+        followed[objects.Count] = new Followed { Node = transform, Local = o.local };
+        if (o.spriteRenderer != null && o.spriteRendererActive != null) sprites.Add(o);
         byNode.TryAdd(transform, o);
         objects.Add(o);
     }
@@ -56,23 +81,34 @@ public sealed partial class Recorder : Script
     public void Record(float gameTime, float deltaTime)
     {
         int w = writePos;
-        for (int i = 0; i < objects.Count; i++)
+        var all = followed;
+        int count = objects.Count;
+        for (int b = 0, first = 0; first < count; b++, first += BlockSize)
         {
-            var o = objects[i];
-            var t = o.transform;
-            if (t.IsDestroyed) continue;
-            // local poses need no world matrix brought up to date: nothing else may read them this frame
-            if (o.local)
+            var row = blocks[b].AsSpan(w * BlockSize, Math.Min(BlockSize, count - first));
+            for (int k = 0; k < row.Length; k++)
             {
-                o.position[w] = t.LocalPosition;
-                o.rotation[w] = t.LocalRotation;
+                ref readonly var f = ref all[first + k];
+                var t = f.Node;
+                if (t.IsDestroyed) continue;
+                ref var pose = ref row[k];
+                // local poses need no world matrix brought up to date: nothing else may read them this frame
+                if (f.Local)
+                {
+                    pose.Position = t.LocalPosition;
+                    pose.Rotation = t.LocalRotation;
+                }
+                else
+                {
+                    pose.Position = t.Position;
+                    pose.Rotation = t.Rotation;
+                }
             }
-            else
-            {
-                o.position[w] = t.Position;
-                o.rotation[w] = t.Rotation;
-            }
-            if (o.spriteRenderer != null && o.spriteRendererActive != null) o.spriteRendererActive[w] = o.SpriteShown;
+        }
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var o = sprites[i];
+            if (!o.transform.IsDestroyed) o.spriteRendererActive![w] = o.SpriteShown;
         }
         time[w] = gameTime;
         frameTime[w] = deltaTime;

@@ -77,6 +77,47 @@ public class LoopTests
         Assert.True(c.Node.IsDestroyed);
     }
 
+    private sealed class FrameProbe : Script
+    {
+        public int Frames;
+        public Action? During;
+        protected internal override void OnFrame() { Frames++; During?.Invoke(); }
+    }
+
+    [Fact]
+    public void A_frame_hook_that_switches_other_scripts_is_heeded_in_the_same_pass()
+    {
+        using var host = HeadlessHost.Start();
+        var a = World.Create<FrameProbe>("a");
+        var b = World.Create<FrameProbe>("b");
+        var c = World.Create<FrameProbe>("c");
+        var d = World.Create<FrameProbe>("d");
+        host.Step(2);
+        d.Node.SetActive(false);
+        host.Step();
+        Assert.Equal((3, 3, 3, 2), (a.Frames, b.Frames, c.Frames, d.Frames));
+
+        // a switches a later script off and a later one back on: both count in this very pass
+        a.During = () => { c.Enabled = false; d.Node.SetActive(true); a.During = null; };
+        host.Step();
+        Assert.Equal((4, 4, 3, 3), (a.Frames, b.Frames, c.Frames, d.Frames));
+
+        // d switches on c and off b, both earlier in the list: c runs from the next frame, b ran already
+        d.During = () => { c.Enabled = true; b.Enabled = false; d.During = null; };
+        host.Step();
+        Assert.Equal((5, 5, 3, 4), (a.Frames, b.Frames, c.Frames, d.Frames));
+        host.Step();
+        Assert.Equal((6, 5, 4, 5), (a.Frames, b.Frames, c.Frames, d.Frames));
+
+        // destroyed at once in the middle of a pass: not called again
+        b.Enabled = true;
+        a.During = () => { World.DestroyImmediate(c.Node); a.During = null; };
+        host.Step();
+        Assert.Equal((7, 6, 4, 6), (a.Frames, b.Frames, c.Frames, d.Frames));
+        host.Step();
+        Assert.Equal((8, 7, 4, 7), (a.Frames, b.Frames, c.Frames, d.Frames));
+    }
+
     [Fact]
     public void InactiveNodeWakesOnlyWhenActivated()
     {

@@ -96,6 +96,27 @@ public class CourtPieceTests
     }
 
     [Fact]
+    public void A_basket_at_rest_follows_a_tilt_set_from_outside()
+    {
+        var (host, b) = NewBasket();
+        using var _ = host;
+        var top = b.basketTop!;
+        top.LocalEuler = new Vector3(10f, 20f, 0f);
+        host.Step(20);
+        var rest = top.LocalRotation;
+        host.Step(3);
+        Assert.Equal(rest, top.LocalRotation);
+
+        // a replay puts back another pose: the basket goes on from there, not from the one it knew
+        top.LocalEuler = new Vector3(-30f, 5f, 0f);
+        host.Step(2);
+        var e = top.LocalEuler;
+        Assert.Equal(-30f, Euler.DeltaAngle(0f, e.X), 3);
+        Assert.Equal(5f, Euler.DeltaAngle(0f, e.Y), 3);
+        Assert.Equal(0f, Euler.DeltaAngle(0f, e.Z), 3);
+    }
+
+    [Fact]
     public void A_net_at_rest_stays_at_rest_and_a_hit_is_capped()
     {
         using var host = HeadlessHost.Start();

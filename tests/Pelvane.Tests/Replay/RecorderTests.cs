@@ -59,10 +59,9 @@ public class RecorderTests
         using var f = new Fixture();
         f.RecordFrames(0, 20);
         var o = f.Rec.objects[0];
-        var (pos, rot, time) = (o.position, o.rotation, f.Rec.time);
+        var (poses, time) = (o.poses, f.Rec.time);
         f.Rec.PlaybackNormalize();
-        Assert.Same(pos, o.position);
-        Assert.Same(rot, o.rotation);
+        Assert.Same(poses, o.poses);
         Assert.Same(time, f.Rec.time);
         Assert.Equal(20, f.Rec.writePos);
 
@@ -87,7 +86,7 @@ public class RecorderTests
         var o = f.Rec.objects[0];
         for (int i = 0; i < 600; i++)
         {
-            Assert.Equal(100f + i, o.position[i].X);
+            Assert.Equal(100f + i, o.PositionAt(i).X);
             Assert.Equal(100f + i, f.Rec.PlaybackGameTime(i));
         }
 
@@ -108,9 +107,43 @@ public class RecorderTests
         // recording resumes in the newest slot after a replay; the ring stays in time order
         f.RecordFrames(700, 3);
         f.Rec.PlaybackNormalize();
-        Assert.Equal(102f, o.position[0].X);
-        Assert.Equal(702f, o.position[599].X);
-        for (int i = 1; i < 600; i++) Assert.True(o.position[i].X > o.position[i - 1].X);
+        Assert.Equal(102f, o.PositionAt(0).X);
+        Assert.Equal(702f, o.PositionAt(599).X);
+        for (int i = 1; i < 600; i++) Assert.True(o.PositionAt(i).X > o.PositionAt(i - 1).X);
+    }
+
+    [Fact]
+    public void Nodes_past_the_first_block_of_poses_play_back_their_own_poses_after_a_wrap()
+    {
+        using var f = new Fixture();
+        var nodes = new List<Node> { f.Thing };
+        for (int k = 1; k < 2 * Recorder.BlockSize + 3; k++)
+        {
+            var n = World.Create("Thing" + k);
+            f.Rec.AddObject(n, RecordObject.RecordFlags.RecordDefaults);
+            nodes.Add(n);
+        }
+        for (int frame = 0; frame < 650; frame++)
+        {
+            for (int k = 0; k < nodes.Count; k++)
+            {
+                nodes[k].Position = new Vector3(frame, k, 0f);
+                nodes[k].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.01f + frame * 0.001f);
+            }
+            f.Rec.Record(frame, 1f / 60f);
+            f.Rec.RecordNextFrame();
+        }
+        f.Rec.PlaybackNormalize();
+        foreach (int frame in new[] { 0, 1, 299, 599 })
+        {
+            f.Rec.PlaybackSeek(frame);
+            for (int k = 0; k < nodes.Count; k++)
+            {
+                Assert.Equal(new Vector3(50 + frame, k, 0f), nodes[k].Position);
+                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.01f + (50 + frame) * 0.001f);
+                Assert.True(MathF.Abs(Quaternion.Dot(q, nodes[k].Rotation)) > 0.99999f, $"node {k} frame {frame}");
+            }
+        }
     }
 
     [Fact]

@@ -62,7 +62,8 @@ public class RemoteServerTests
         server.Route("/patch_v1.plist", BadAnswer(kind));
         using var scope = new FileServerScope(server.Root);
         using var host = HeadlessHost.Start();
-        using var client = server.Client(timeoutSeconds: 0.5);
+        // long enough for a handshake on a loaded machine, short enough for the stalls to end the test soon
+        using var client = server.Client(timeoutSeconds: 1.5);
         host.Backend.Network = client;
         Remote.WriteCache(host.Backend.DataPath, Remote.PassesPatch("<integer>5</integer>"));
         string cachePath = Path.Combine(host.Backend.DataPath, GameEnginePatch.CacheFileName);

@@ -29,6 +29,10 @@ public sealed class Node
     // end nodes and props keep their local transform while their parents move: it is not rebuilt each time
     private Matrix4x4 localMatrix;
     private bool localMatrixDirty = true;
+    // the world matrix's second column, for readers after a height alone: good while no transform anywhere changed
+    private Vector4 columnY;
+    private long columnYEpoch = -1;
+    private static long epoch;
 
     /// <summary>Bumped when this node's own local transform changes.</summary>
     public int TransformVersion { get; private set; }
@@ -109,7 +113,7 @@ public sealed class Node
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void SetParentRaw(Node? p) { parent = p; World.StructureVersion++; }
+    internal void SetParentRaw(Node? p) { parent = p; epoch++; World.StructureVersion++; }
 
     public int SiblingIndex
     {
@@ -300,6 +304,39 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// <see cref="Position"/>.Y bit for bit, without bringing the whole matrices up to date: a stale chain gives
+    /// only the one column of each product (a quarter of the work) and leaves the nodes as stale as it found them.
+    /// </summary>
+    public float PositionY => WorldColumnY().W;
+
+    private Vector4 WorldColumnY()
+    {
+        if (!worldDirty) return new Vector4(world.M12, world.M22, world.M32, world.M42);
+        if (columnYEpoch == epoch) return columnY;
+        if (localMatrixDirty)
+        {
+            localMatrix = LocalMatrix;
+            localMatrixDirty = false;
+        }
+        ref readonly var l = ref localMatrix;
+        Vector4 c;
+        var p = parent;
+        if (p == null) c = new Vector4(l.M12, l.M22, l.M32, l.M42);
+        else
+        {
+            // each element summed as the full product sums it: the first term multiplied, the rest multiply-added
+            var pc = p.WorldColumnY();
+            c = new Vector4(l.M11, l.M21, l.M31, l.M41) * pc.X;
+            c = Vector4.MultiplyAddEstimate(new Vector4(l.M12, l.M22, l.M32, l.M42), new Vector4(pc.Y), c);
+            c = Vector4.MultiplyAddEstimate(new Vector4(l.M13, l.M23, l.M33, l.M43), new Vector4(pc.Z), c);
+            c = Vector4.MultiplyAddEstimate(new Vector4(l.M14, l.M24, l.M34, l.M44), new Vector4(pc.W), c);
+        }
+        columnY = c;
+        columnYEpoch = epoch;
+        return c;
+    }
+
     public Quaternion Rotation
     {
         get { RefreshRotation(); return worldRotation; }
@@ -375,11 +412,17 @@ public sealed class Node
     // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there
     private void MarkDirty()
     {
+        epoch++;
+        MarkDirtyBelow();
+    }
+
+    private void MarkDirtyBelow()
+    {
         TransformVersion++;
         if (worldDirty && rotationDirty) return;
         worldDirty = rotationDirty = true;
         var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirtyBelow();
     }
 
     // the parent is refreshed once and its fields read in place, not through the properties (two more

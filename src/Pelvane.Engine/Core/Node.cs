@@ -32,6 +32,8 @@ public sealed class Node
     // the world matrix's second column, for readers after a height alone: good while no transform anywhere changed
     private Vector4 columnY;
     private long columnYEpoch = -1;
+    private Vector3 translation;
+    private long translationEpoch = -1;
     private static long epoch;
 
     /// <summary>Bumped when this node's own local transform changes.</summary>
@@ -292,7 +294,7 @@ public sealed class Node
 
     public Vector3 Position
     {
-        get { RefreshMatrix(); return world.Translation; }
+        get => worldDirty ? WorldTranslation() : world.Translation;
         set
         {
             if (parent == null) LocalPosition = value;
@@ -309,6 +311,26 @@ public sealed class Node
     /// only the one column of each product (a quarter of the work) and leaves the nodes as stale as it found them.
     /// </summary>
     public float PositionY => WorldColumnY().W;
+
+    // the bottom row of the product alone, from the parent's whole matrix: what the full product gives it, and
+    // this node's own rotation and scale are never needed (an end node read for its place costs one row)
+    private Vector3 WorldTranslation()
+    {
+        if (translationEpoch != epoch)
+        {
+            var lp = localPosition;
+            var row = new Vector4(lp.X + 0f, lp.Y + 0f, lp.Z + 0f, 1f);
+            var p = parent;
+            if (p != null)
+            {
+                p.RefreshMatrix();
+                row = Vector4.Transform(row, p.world);
+            }
+            translation = new Vector3(row.X, row.Y, row.Z);
+            translationEpoch = epoch;
+        }
+        return translation;
+    }
 
     private Vector4 WorldColumnY()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Pelvane.Engine;
@@ -282,15 +283,44 @@ public sealed class Node
     {
         get
         {
-            var m = Matrix4x4.CreateFromQuaternion(localRotation);
-            float sx = localScale.X, sy = localScale.Y, sz = localScale.Z;
-            m.M11 = m.M11 * sx + 0f; m.M12 = m.M12 * sx + 0f; m.M13 = m.M13 * sx + 0f;
-            m.M21 = m.M21 * sy + 0f; m.M22 = m.M22 * sy + 0f; m.M23 = m.M23 * sy + 0f;
-            m.M31 = m.M31 * sz + 0f; m.M32 = m.M32 * sz + 0f; m.M33 = m.M33 * sz + 0f;
-            m.M41 = localPosition.X + 0f; m.M42 = localPosition.Y + 0f; m.M43 = localPosition.Z + 0f;
+            // the rotation matrix's terms row by row, four lanes at a time: each lane the very products, sums and
+            // differences the rotation matrix is made of, in the same order (lane 3 is thrown away)
+            var q = localRotation.AsVector128();
+            var two = Vector128.Create(2f);
+            var one = Vector128.Create(1f);
+            var zero = Vector128<float>.Zero;
+            // row 1: 1 - 2(yy + zz), 2(xy + wz), 2(xz - wy)
+            var a = Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 1, 2, 3));
+            var b = Vector128.Shuffle(q, Vector128.Create(2, 3, 3, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 2, 1, 3));
+            var r1 = two * Vector128.ConditionalSelect(Lanes01, a + b, a - b);
+            r1 = Vector128.ConditionalSelect(Lane0, one - r1, r1);
+            // row 2: 2(xy - wz), 1 - 2(zz + xx), 2(yz + wx)
+            a = Vector128.Shuffle(q, Vector128.Create(0, 2, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 2, 2, 3));
+            b = Vector128.Shuffle(q, Vector128.Create(2, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 0, 3, 3));
+            var r2 = two * Vector128.ConditionalSelect(Lanes12, a + b, a - b);
+            r2 = Vector128.ConditionalSelect(Lane1, one - r2, r2);
+            // row 3: 2(xz + wy), 2(yz - wx), 1 - 2(yy + xx)
+            a = Vector128.Shuffle(q, Vector128.Create(2, 1, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(0, 2, 1, 3));
+            b = Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 3, 0, 3));
+            var r3 = two * Vector128.ConditionalSelect(Lanes02, a + b, a - b);
+            r3 = Vector128.ConditionalSelect(Lane2, one - r3, r3);
+            Unsafe.SkipInit(out Matrix4x4 m);
+            ref var rows = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref m);
+            rows = Vector128.ConditionalSelect(Lanes012, r1 * Vector128.Create(localScale.X) + zero, zero);
+            Unsafe.Add(ref rows, 1) = Vector128.ConditionalSelect(Lanes012, r2 * Vector128.Create(localScale.Y) + zero, zero);
+            Unsafe.Add(ref rows, 2) = Vector128.ConditionalSelect(Lanes012, r3 * Vector128.Create(localScale.Z) + zero, zero);
+            Unsafe.Add(ref rows, 3) = Vector128.ConditionalSelect(Lanes012, localPosition.AsVector128Unsafe() + zero, one);
             return m;
         }
     }
+
+    private static Vector128<float> Lane0 => Vector128.Create(-1, 0, 0, 0).AsSingle();
+    private static Vector128<float> Lane1 => Vector128.Create(0, -1, 0, 0).AsSingle();
+    private static Vector128<float> Lane2 => Vector128.Create(0, 0, -1, 0).AsSingle();
+    private static Vector128<float> Lanes01 => Vector128.Create(-1, -1, 0, 0).AsSingle();
+    private static Vector128<float> Lanes12 => Vector128.Create(0, -1, -1, 0).AsSingle();
+    private static Vector128<float> Lanes02 => Vector128.Create(-1, 0, -1, 0).AsSingle();
+    private static Vector128<float> Lanes012 => Vector128.Create(-1, -1, -1, 0).AsSingle();
 
     public Vector3 Position
     {

@@ -30,6 +30,10 @@ public sealed class Node
     // end nodes and props keep their local transform while their parents move: it is not rebuilt each time
     private Matrix4x4 localMatrix;
     private bool localMatrixDirty = true;
+    // the children brought up to date since this node last marked them (the others are still marked, so the walk
+    // leaves them alone without touching them); listed: this node is in its parent's list
+    private List<Node>? cleanChildren;
+    private bool listed;
     // the world matrix's second column, for readers after a height alone: good while no transform anywhere changed
     private Vector4 columnY;
     private long columnYEpoch = -1;
@@ -98,6 +102,7 @@ public sealed class Node
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
+        Unlist();
         parent = newParent;
         World.StructureVersion++;
         if (newParent != null) newParent.children.Add(this);
@@ -116,7 +121,13 @@ public sealed class Node
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void SetParentRaw(Node? p) { parent = p; epoch++; World.StructureVersion++; }
+    internal void SetParentRaw(Node? p)
+    {
+        Unlist();
+        parent = p;
+        epoch++;
+        World.StructureVersion++;
+    }
 
     public int SiblingIndex
     {
@@ -461,7 +472,8 @@ public sealed class Node
         MarkDirty();
     }
 
-    // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there
+    // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there; and
+    // it goes down only into the children listed as brought up to date, the rest being marked already
     private void MarkDirty()
     {
         epoch++;
@@ -473,8 +485,31 @@ public sealed class Node
         TransformVersion++;
         if (worldDirty && rotationDirty) return;
         worldDirty = rotationDirty = true;
-        var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirtyBelow();
+        var list = cleanChildren;
+        if (list == null || list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.listed = false;
+            c.MarkDirtyBelow();
+        }
+        list.Clear();
+    }
+
+    // called as a flag is cleared: a node no longer fully marked must be in its parent's list
+    private void ListAsClean()
+    {
+        var p = parent;
+        if (listed || p == null) return;
+        (p.cleanChildren ??= new List<Node>(4)).Add(this);
+        listed = true;
+    }
+
+    private void Unlist()
+    {
+        if (!listed) return;
+        parent?.cleanChildren?.Remove(this);
+        listed = false;
     }
 
     // the parent is refreshed once and its fields read in place, not through the properties (two more
@@ -493,6 +528,7 @@ public sealed class Node
         {
             p.RefreshMatrix();
             world = localMatrix * p.world;
+            ListAsClean();
         }
         worldDirty = false;
     }
@@ -506,6 +542,7 @@ public sealed class Node
         {
             p.RefreshRotation();
             worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            ListAsClean();
         }
         rotationDirty = false;
     }

@@ -5,10 +5,11 @@ namespace Pelvane.Engine.Tests.Core;
 
 public class WorldPlaceReadTests
 {
-    // a chain of bones with a side branch, like a leg under a moving root: places and heights read in any mix
-    // with whole matrices, after changes anywhere, must be the whole products' to the bit
+    // a chain of bones with a side branch, like a leg under a moving root: places, heights and rotations read in
+    // any mix with whole matrices, after changes and moves to other parents anywhere, must be the whole products'
+    // to the bit
     [Fact]
-    public void Place_and_height_are_the_whole_products_bit_for_bit_whatever_was_read_or_changed_before()
+    public void World_reads_are_the_whole_products_bit_for_bit_whatever_was_read_changed_or_moved_before()
     {
         using var host = HeadlessHost.Start();
         var rnd = new Random(11);
@@ -23,8 +24,13 @@ public class WorldPlaceReadTests
         for (int step = 0; step < 400; step++)
         {
             var n = nodes[rnd.Next(nodes.Count)];
-            switch (rnd.Next(5))
+            switch (rnd.Next(6))
             {
+                case 4:
+                    // a node brought up to date under one parent must follow the next one
+                    var to = nodes[rnd.Next(nodes.Count)];
+                    if (n != root && !to.IsChildOf(n)) n.SetParent(to, rnd.Next(2) == 0);
+                    break;
                 case 0: n.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); break;
                 case 1: n.LocalPosition = new Vector3(R(), R() * 1e3f, -0f); break;
                 case 2: n.LocalScale = rnd.Next(3) == 0 ? Vector3.One : new Vector3(R(), 1f, -R()); break;
@@ -33,8 +39,9 @@ public class WorldPlaceReadTests
             }
             // some nodes read whole, some by height only, some not at all, so stale and fresh parts mix
             var reader = nodes[rnd.Next(nodes.Count)];
-            switch (rnd.Next(3))
+            switch (rnd.Next(4))
             {
+                case 3: _ = reader.Rotation; break;
                 case 0: _ = reader.WorldMatrix; break;
                 case 1: _ = reader.Position; break;
                 default: _ = reader.PositionY; break;
@@ -43,6 +50,13 @@ public class WorldPlaceReadTests
             {
                 var expected = Expected(m);
                 Same(expected.M42, m.PositionY, $"step {step}, {m.Name} height");
+                if (rnd.Next(3) == 0)
+                {
+                    var q = m.Rotation;
+                    var eq = ExpectedRotation(m);
+                    Same(eq.X, q.X, $"step {step}, {m.Name} rotation x");
+                    Same(eq.W, q.W, $"step {step}, {m.Name} rotation w");
+                }
                 if (rnd.Next(2) == 0)
                 {
                     var p = m.Position;
@@ -56,6 +70,9 @@ public class WorldPlaceReadTests
 
     private static void Same(float expected, float actual, string what) =>
         Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual), $"{what}: {actual} vs {expected}");
+
+    private static Quaternion ExpectedRotation(Node n) =>
+        n.Parent == null ? n.LocalRotation : Quaternion.Normalize(ExpectedRotation(n.Parent) * n.LocalRotation);
 
     // the full product down from the root, nothing cached
     private static Matrix4x4 Expected(Node n) => n.Parent == null ? n.LocalMatrix : n.LocalMatrix * Expected(n.Parent);

@@ -31,8 +31,9 @@ public sealed class Node
     private Matrix4x4 localMatrix;
     private bool localMatrixDirty = true;
     // the children brought up to date since this node last marked them (the others are still marked, so the walk
-    // leaves them alone without touching them); listed: this node is in its parent's list
-    private List<Node>? cleanChildren;
+    // leaves them alone without touching them), linked through the children themselves so listing never allocates;
+    // listed: this node is in its parent's list
+    private Node? firstClean, nextClean;
     private bool listed;
     // the world matrix's second column, for readers after a height alone: good while no transform anywhere changed
     private Vector4 columnY;
@@ -485,15 +486,16 @@ public sealed class Node
         TransformVersion++;
         if (worldDirty && rotationDirty) return;
         worldDirty = rotationDirty = true;
-        var list = cleanChildren;
-        if (list == null || list.Count == 0) return;
-        for (int i = 0; i < list.Count; i++)
+        var c = firstClean;
+        firstClean = null;
+        while (c != null)
         {
-            var c = list[i];
+            var next = c.nextClean;
+            c.nextClean = null;
             c.listed = false;
             c.MarkDirtyBelow();
+            c = next;
         }
-        list.Clear();
     }
 
     // called as a flag is cleared: a node no longer fully marked must be in its parent's list
@@ -501,14 +503,23 @@ public sealed class Node
     {
         var p = parent;
         if (listed || p == null) return;
-        (p.cleanChildren ??= new List<Node>(4)).Add(this);
+        nextClean = p.firstClean;
+        p.firstClean = this;
         listed = true;
     }
 
     private void Unlist()
     {
         if (!listed) return;
-        parent?.cleanChildren?.Remove(this);
+        var p = parent!;
+        if (p.firstClean == this) p.firstClean = nextClean;
+        else
+        {
+            var q = p.firstClean;
+            while (q != null && q.nextClean != this) q = q.nextClean;
+            if (q != null) q.nextClean = nextClean;
+        }
+        nextClean = null;
         listed = false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Pelvane.Engine;
@@ -29,6 +30,17 @@ public sealed class Node
     // end nodes and props keep their local transform while their parents move: it is not rebuilt each time
     private Matrix4x4 localMatrix;
     private bool localMatrixDirty = true;
+    // the children brought up to date since this node last marked them (the others are still marked, so the walk
+    // leaves them alone without touching them), linked through the children themselves so listing never allocates;
+    // listed: this node is in its parent's list
+    private Node? firstClean, nextClean;
+    private bool listed;
+    // the world matrix's second column, for readers after a height alone: good while no transform anywhere changed
+    private Vector4 columnY;
+    private long columnYEpoch = -1;
+    private Vector3 translation;
+    private long translationEpoch = -1;
+    private static long epoch;
 
     /// <summary>Bumped when this node's own local transform changes.</summary>
     public int TransformVersion { get; private set; }
@@ -91,6 +103,7 @@ public sealed class Node
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
+        Unlist();
         parent = newParent;
         World.StructureVersion++;
         if (newParent != null) newParent.children.Add(this);
@@ -109,7 +122,13 @@ public sealed class Node
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void SetParentRaw(Node? p) { parent = p; World.StructureVersion++; }
+    internal void SetParentRaw(Node? p)
+    {
+        Unlist();
+        parent = p;
+        epoch++;
+        World.StructureVersion++;
+    }
 
     public int SiblingIndex
     {
@@ -276,19 +295,48 @@ public sealed class Node
     {
         get
         {
-            var m = Matrix4x4.CreateFromQuaternion(localRotation);
-            float sx = localScale.X, sy = localScale.Y, sz = localScale.Z;
-            m.M11 = m.M11 * sx + 0f; m.M12 = m.M12 * sx + 0f; m.M13 = m.M13 * sx + 0f;
-            m.M21 = m.M21 * sy + 0f; m.M22 = m.M22 * sy + 0f; m.M23 = m.M23 * sy + 0f;
-            m.M31 = m.M31 * sz + 0f; m.M32 = m.M32 * sz + 0f; m.M33 = m.M33 * sz + 0f;
-            m.M41 = localPosition.X + 0f; m.M42 = localPosition.Y + 0f; m.M43 = localPosition.Z + 0f;
+            // the rotation matrix's terms row by row, four lanes at a time: each lane the very products, sums and
+            // differences the rotation matrix is made of, in the same order (lane 3 is thrown away)
+            var q = localRotation.AsVector128();
+            var two = Vector128.Create(2f);
+            var one = Vector128.Create(1f);
+            var zero = Vector128<float>.Zero;
+            // row 1: 1 - 2(yy + zz), 2(xy + wz), 2(xz - wy)
+            var a = Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 1, 2, 3));
+            var b = Vector128.Shuffle(q, Vector128.Create(2, 3, 3, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 2, 1, 3));
+            var r1 = two * Vector128.ConditionalSelect(Lanes01, a + b, a - b);
+            r1 = Vector128.ConditionalSelect(Lane0, one - r1, r1);
+            // row 2: 2(xy - wz), 1 - 2(zz + xx), 2(yz + wx)
+            a = Vector128.Shuffle(q, Vector128.Create(0, 2, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 2, 2, 3));
+            b = Vector128.Shuffle(q, Vector128.Create(2, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 0, 3, 3));
+            var r2 = two * Vector128.ConditionalSelect(Lanes12, a + b, a - b);
+            r2 = Vector128.ConditionalSelect(Lane1, one - r2, r2);
+            // row 3: 2(xz + wy), 2(yz - wx), 1 - 2(yy + xx)
+            a = Vector128.Shuffle(q, Vector128.Create(2, 1, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(0, 2, 1, 3));
+            b = Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 3, 0, 3));
+            var r3 = two * Vector128.ConditionalSelect(Lanes02, a + b, a - b);
+            r3 = Vector128.ConditionalSelect(Lane2, one - r3, r3);
+            Unsafe.SkipInit(out Matrix4x4 m);
+            ref var rows = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref m);
+            rows = Vector128.ConditionalSelect(Lanes012, r1 * Vector128.Create(localScale.X) + zero, zero);
+            Unsafe.Add(ref rows, 1) = Vector128.ConditionalSelect(Lanes012, r2 * Vector128.Create(localScale.Y) + zero, zero);
+            Unsafe.Add(ref rows, 2) = Vector128.ConditionalSelect(Lanes012, r3 * Vector128.Create(localScale.Z) + zero, zero);
+            Unsafe.Add(ref rows, 3) = Vector128.ConditionalSelect(Lanes012, localPosition.AsVector128Unsafe() + zero, one);
             return m;
         }
     }
 
+    private static Vector128<float> Lane0 => Vector128.Create(-1, 0, 0, 0).AsSingle();
+    private static Vector128<float> Lane1 => Vector128.Create(0, -1, 0, 0).AsSingle();
+    private static Vector128<float> Lane2 => Vector128.Create(0, 0, -1, 0).AsSingle();
+    private static Vector128<float> Lanes01 => Vector128.Create(-1, -1, 0, 0).AsSingle();
+    private static Vector128<float> Lanes12 => Vector128.Create(0, -1, -1, 0).AsSingle();
+    private static Vector128<float> Lanes02 => Vector128.Create(-1, 0, -1, 0).AsSingle();
+    private static Vector128<float> Lanes012 => Vector128.Create(-1, -1, -1, 0).AsSingle();
+
     public Vector3 Position
     {
-        get { RefreshMatrix(); return world.Translation; }
+        get => worldDirty ? WorldTranslation() : world.Translation;
         set
         {
             if (parent == null) LocalPosition = value;
@@ -298,6 +346,59 @@ public sealed class Node
                 LocalPosition = Vector3.Transform(value, inv);
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Position"/>.Y bit for bit, without bringing the whole matrices up to date: a stale chain gives
+    /// only the one column of each product (a quarter of the work) and leaves the nodes as stale as it found them.
+    /// </summary>
+    public float PositionY => WorldColumnY().W;
+
+    // the bottom row of the product alone, from the parent's whole matrix: what the full product gives it, and
+    // this node's own rotation and scale are never needed (an end node read for its place costs one row)
+    private Vector3 WorldTranslation()
+    {
+        if (translationEpoch != epoch)
+        {
+            var lp = localPosition;
+            var row = new Vector4(lp.X + 0f, lp.Y + 0f, lp.Z + 0f, 1f);
+            var p = parent;
+            if (p != null)
+            {
+                p.RefreshMatrix();
+                row = Vector4.Transform(row, p.world);
+            }
+            translation = new Vector3(row.X, row.Y, row.Z);
+            translationEpoch = epoch;
+        }
+        return translation;
+    }
+
+    private Vector4 WorldColumnY()
+    {
+        if (!worldDirty) return new Vector4(world.M12, world.M22, world.M32, world.M42);
+        if (columnYEpoch == epoch) return columnY;
+        if (localMatrixDirty)
+        {
+            localMatrix = LocalMatrix;
+            localMatrixDirty = false;
+        }
+        ref readonly var l = ref localMatrix;
+        Vector4 c;
+        var p = parent;
+        if (p == null) c = new Vector4(l.M12, l.M22, l.M32, l.M42);
+        else
+        {
+            // each element summed as the full product sums it: the first term multiplied, the rest multiply-added
+            var pc = p.WorldColumnY();
+            c = new Vector4(l.M11, l.M21, l.M31, l.M41) * pc.X;
+            c = Vector4.MultiplyAddEstimate(new Vector4(l.M12, l.M22, l.M32, l.M42), new Vector4(pc.Y), c);
+            c = Vector4.MultiplyAddEstimate(new Vector4(l.M13, l.M23, l.M33, l.M43), new Vector4(pc.Z), c);
+            c = Vector4.MultiplyAddEstimate(new Vector4(l.M14, l.M24, l.M34, l.M44), new Vector4(pc.W), c);
+        }
+        columnY = c;
+        columnYEpoch = epoch;
+        return c;
     }
 
     public Quaternion Rotation
@@ -372,14 +473,54 @@ public sealed class Node
         MarkDirty();
     }
 
-    // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there
+    // a dirty node's descendants are dirty too (refreshing walks up, never down), so the walk stops there; and
+    // it goes down only into the children listed as brought up to date, the rest being marked already
     private void MarkDirty()
+    {
+        epoch++;
+        MarkDirtyBelow();
+    }
+
+    private void MarkDirtyBelow()
     {
         TransformVersion++;
         if (worldDirty && rotationDirty) return;
         worldDirty = rotationDirty = true;
-        var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        var c = firstClean;
+        firstClean = null;
+        while (c != null)
+        {
+            var next = c.nextClean;
+            c.nextClean = null;
+            c.listed = false;
+            c.MarkDirtyBelow();
+            c = next;
+        }
+    }
+
+    // called as a flag is cleared: a node no longer fully marked must be in its parent's list
+    private void ListAsClean()
+    {
+        var p = parent;
+        if (listed || p == null) return;
+        nextClean = p.firstClean;
+        p.firstClean = this;
+        listed = true;
+    }
+
+    private void Unlist()
+    {
+        if (!listed) return;
+        var p = parent!;
+        if (p.firstClean == this) p.firstClean = nextClean;
+        else
+        {
+            var q = p.firstClean;
+            while (q != null && q.nextClean != this) q = q.nextClean;
+            if (q != null) q.nextClean = nextClean;
+        }
+        nextClean = null;
+        listed = false;
     }
 
     // the parent is refreshed once and its fields read in place, not through the properties (two more
@@ -398,6 +539,7 @@ public sealed class Node
         {
             p.RefreshMatrix();
             world = localMatrix * p.world;
+            ListAsClean();
         }
         worldDirty = false;
     }
@@ -411,6 +553,7 @@ public sealed class Node
         {
             p.RefreshRotation();
             worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            ListAsClean();
         }
         rotationDirty = false;
     }

@@ -44,6 +44,7 @@ public partial class Stick
     private GameEngineAnimatedCharacter? Body3D => animatedCharacter;
 
     private static Vector3 P(Node? n) => n?.Position ?? Vector3.Zero;
+    private static float PY(Node? n) => n?.PositionY ?? 0f;
 
     private Vector3 HandsMid => Body3D == null ? pos3d : (P(Body3D.transformLeftHand) + P(Body3D.transformRightHand)) * 0.5f;
     private Vector3 ArmsMid => Body3D == null ? pos3d : (P(Body3D.boneLeftArm) + P(Body3D.boneRightArm)) * 0.5f;
@@ -54,7 +55,8 @@ public partial class Stick
     {
         var c = Body3D;
         if (c == null) return 0f;
-        float lowest = MathF.Min(MathF.Min(P(c.transformLeftFoot).Y, P(c.transformRightFoot).Y), P(c.boneHead).Y - Game.HEAD_R);
+        // heights alone: the root moves right after, so whole matrices made here would be thrown away
+        float lowest = MathF.Min(MathF.Min(PY(c.transformLeftFoot), PY(c.transformRightFoot)), PY(c.boneHead) - Game.HEAD_R);
         float g = (0.1f - lowest) * 0.5f;
         return float.IsFinite(g) ? g : 0f;
     }

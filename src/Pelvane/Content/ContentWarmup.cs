@@ -89,6 +89,7 @@ public static class ContentWarmup
         () => _ = HudGraphics.Cheer,
         () => _ = SoundsMatch.NightAmbience,
         () => { _ = MenuAnimations.Screen; _ = MenuAnimations.Dialog; },
+        CourtGraveyard.MakeMeshes,
         () => _ = FigureModels.MeshFor(FigureKind.Player),
         () => _ = FigureModels.MeshFor(FigureKind.PlayerGirl),
         () => _ = FigureModels.MeshFor(FigureKind.Cheerleader),

@@ -28,7 +28,7 @@ public partial class Game
         World.UnloadUnusedAssets();
         // in the background: blocking, it was a third of a later match's set-up (the last match's world is all
         // it finds, and the next frames need none of that memory back at once)
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        GameEngineMenu.CollectInBackground();
     }
 
     protected override void OnStart() => SetUp();

@@ -90,6 +90,7 @@ public static class ContentWarmup
         () => _ = SoundsMatch.NightAmbience,
         () => { _ = MenuAnimations.Screen; _ = MenuAnimations.Dialog; },
         CourtGraveyard.MakeMeshes,
+        Game.MakeDistanceTableAhead,
         () => _ = FigureModels.MeshFor(FigureKind.Player),
         () => _ = FigureModels.MeshFor(FigureKind.PlayerGirl),
         () => _ = FigureModels.MeshFor(FigureKind.Cheerleader),

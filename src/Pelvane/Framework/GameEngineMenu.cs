@@ -80,14 +80,14 @@ public class GameEngineMenu : Script, IAnimationEvents
 
     /// <summary>
     /// A full collection that leaves the frame running. Asked for in the background, the collector still chose a
-    /// blocking, compacting one about half the time (5-12 ms); under the sustained low-latency mode, held only
-    /// while it starts, it keeps to the background.
+    /// blocking, compacting one in about half the statistics frames (5-12 ms); held in the sustained low-latency
+    /// mode while it starts, and asked not to compact, it does so in about one in five.
     /// </summary>
     public static void CollectInBackground()
     {
         var mode = GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-        try { GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false); }
+        try { GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false); }
         finally { GCSettings.LatencyMode = mode; }
     }
 

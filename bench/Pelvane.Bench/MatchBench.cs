@@ -35,6 +35,22 @@ public class MatchBench
         if (!sim!.Step()) throw new InvalidOperationException("MatchBench: the match ended inside the measured frames");
     }
 
+    private MatchSimulation? setUp;
+
+    /// <summary>
+    /// A later match's set-up as --simulate counts it (engine, scene and first frame): the warm-up set-ups leave
+    /// its code compiled and the content made. Each match is let go after its iteration, outside the timing.
+    /// </summary>
+    [Benchmark, WarmupCount(3), IterationCount(21), InvocationCount(1)]
+    public void SetUp() => setUp = new MatchSimulation(new MatchSettings(Team1: 0, Team2: 29, Level: 2, Time: 0, Seed: 3));
+
+    [IterationCleanup(Target = nameof(SetUp))]
+    public void CleanupSetUp()
+    {
+        setUp?.Dispose();
+        setUp = null;
+    }
+
     [Benchmark, WarmupCount(1), IterationCount(5), IterationTime(100)]
     public int FullMatch()
     {

@@ -177,8 +177,7 @@ public static class World
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var dc = (Component)RuntimeHelpers.GetUninitializedObject(c.GetType());
-            RunConstructor(dc);
+            var dc = NewComponent(c.GetType());
             map.AddComponent(c, dc);
             n.Add(dc);
         }
@@ -192,11 +191,19 @@ public static class World
         return n;
     }
 
-    private static void RunConstructor(Component c)
+    private static readonly HashSet<Type> constructible = new();
+
+    // the constructor is looked up once per type; the runtime's activator caches how to call it, which
+    // reflection's invoke on a bare object did not
+    private static Component NewComponent(Type t)
     {
-        var ctor = c.GetType().GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new InvalidOperationException("World: " + c.GetType().Name + " needs a parameterless constructor to be cloned");
-        ctor.Invoke(c, null);
+        if (!constructible.Contains(t))
+        {
+            if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+                throw new InvalidOperationException("World: " + t.Name + " needs a parameterless constructor to be cloned");
+            constructible.Add(t);
+        }
+        return (Component)Activator.CreateInstance(t, nonPublic: true)!;
     }
 
     private static readonly Dictionary<Type, FieldInfo[]> fieldPlans = new();
@@ -247,6 +254,9 @@ public static class World
             case string: return v;
             case Array a:
                 {
+                    // values and strings come out as they went in: a plain copy of the array is the same
+                    var et = a.GetType().GetElementType()!;
+                    if (a.GetType().IsSZArray && (et.IsValueType || et == typeof(string))) return a.Clone();
                     var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
                     for (int i = 0; i < a.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), map), i);
                     return copy;

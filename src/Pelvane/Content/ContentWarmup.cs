@@ -89,6 +89,8 @@ public static class ContentWarmup
         () => _ = HudGraphics.Cheer,
         () => _ = SoundsMatch.NightAmbience,
         () => { _ = MenuAnimations.Screen; _ = MenuAnimations.Dialog; },
+        CourtGraveyard.MakeMeshes,
+        Game.MakeDistanceTableAhead,
         () => _ = FigureModels.MeshFor(FigureKind.Player),
         () => _ = FigureModels.MeshFor(FigureKind.PlayerGirl),
         () => _ = FigureModels.MeshFor(FigureKind.Cheerleader),
@@ -108,6 +110,14 @@ public static class ContentWarmup
         () => { _ = SoundsBall.Bounce; _ = SoundsBall.BounceGraveyard; _ = SoundsBall.Board; },
         () => { _ = SoundsBall.Ring; _ = SoundsBall.Net; _ = SoundsBall.Release; },
         () => { _ = FigureSounds.Pain; _ = FigureSounds.PainGirl; _ = FigureSounds.Grunt; },
+        // not precompiled, so compiled on first use: that was the statistics screen's first frame, where the
+        // menus' animators bind their float tracks by (path, property)
+        static () =>
+        {
+            var keys = new Dictionary<(string, string), int>();
+            keys[("", "")] = 0;
+            _ = keys.TryGetValue(("", ""), out _);
+        },
     };
 
     /// <summary>

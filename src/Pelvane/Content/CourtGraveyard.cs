@@ -44,8 +44,25 @@ public static class CourtGraveyard
     private static Matrix4x4 Place(Vector3 scale, Vector3 euler, Vector3 at) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(euler)) * Matrix4x4.CreateTranslation(at);
 
+    // the same in every match and never changed once built: made once per process (every match builds this
+    // court, shown or not), on a worker when the content warm-up gets to them first
+    private static readonly Lazy<Mesh> fenceMesh = new(FenceMesh, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> stonesMesh = new(StonesMesh, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> treesMesh = new(TreesMesh, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Makes the court's fence, stones and trees now (from the content warm-up).</summary>
+    internal static void MakeMeshes()
+    {
+        _ = fenceMesh.Value;
+        _ = stonesMesh.Value;
+        _ = treesMesh.Value;
+    }
+
+    private static void Fence(Node parent) =>
+        CourtBasket.Solid("Iron Fence", parent, fenceMesh.Value, Vector3.Zero, new Material("Iron", Color.White));
+
     /// <summary>Wrought iron along the far side and the ends: bars with spear tips between two rails.</summary>
-    private static void Fence(Node parent)
+    private static Mesh FenceMesh()
     {
         var b = new MeshBuilder();
         var iron = new Color(0.1f, 0.1f, 0.12f).ToColor32();
@@ -69,11 +86,14 @@ public static class CourtGraveyard
         }
         for (float x = -24f; x <= 24f; x += 6f)
             b.Append(box, Place(new Vector3(0.3f, 1.9f, 0.3f), Vector3.Zero, new Vector3(x, 0.95f, 11f)), new Color(0.22f, 0.22f, 0.24f).ToColor32());
-        CourtBasket.Solid("Iron Fence", parent, b.ToMesh("Fence"), Vector3.Zero, new Material("Iron", Color.White));
+        return b.ToMesh("Fence");
     }
 
+    private static void Stones(Node parent) =>
+        CourtBasket.Solid("Tombstones", parent, stonesMesh.Value, Vector3.Zero, new Material("Stone", Color.White));
+
     /// <summary>Rows of tombstones and crosses beyond the fence, leaning a little, and a few on the near side.</summary>
-    private static void Stones(Node parent)
+    private static Mesh StonesMesh()
     {
         var b = new MeshBuilder();
         int seed = 40;
@@ -89,7 +109,7 @@ public static class CourtGraveyard
                 if (CourtTextures.Hash(seed * 11) < 0.3f) Cross(b, at, lean, stone);
                 else Tombstone(b, at, lean, CourtTextures.Hash(seed * 13), stone);
             }
-        CourtBasket.Solid("Tombstones", parent, b.ToMesh("Tombstones"), Vector3.Zero, new Material("Stone", Color.White));
+        return b.ToMesh("Tombstones");
     }
 
     private static void Tombstone(MeshBuilder b, Vector3 at, float lean, float size, Color32 c)
@@ -113,8 +133,11 @@ public static class CourtGraveyard
         b.Append(box, Matrix4x4.CreateScale(0.75f, 0.13f, 0.12f) * Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * up * Matrix4x4.CreateTranslation(at), c);
     }
 
+    private static void Trees(Node parent) =>
+        CourtBasket.Solid("Dead Trees", parent, treesMesh.Value, Vector3.Zero, new Material("Bark", Color.White));
+
     /// <summary>Bare trees: a trunk and forking branches, black against the night.</summary>
-    private static void Trees(Node parent)
+    private static Mesh TreesMesh()
     {
         var b = new MeshBuilder();
         var bark = new Color32(22, 20, 22);
@@ -124,7 +147,7 @@ public static class CourtGraveyard
             float z = 14.5f + CourtTextures.Hash(i * 17 + 3) * 5f;
             Branch(b, new Vector3(xs[i], 0f, z), new Vector3(0f, 1f, 0f), 0.26f, 2.4f + CourtTextures.Hash(i * 7) * 1.2f, 0, i * 31, bark);
         }
-        CourtBasket.Solid("Dead Trees", parent, b.ToMesh("Trees"), Vector3.Zero, new Material("Bark", Color.White));
+        return b.ToMesh("Trees");
     }
 
     private static void Branch(MeshBuilder b, Vector3 from, Vector3 dir, float radius, float length, int depth, int seed, Color32 c)

@@ -35,6 +35,7 @@ public static class MatchScene
         Func<Texture> arenaFloor = () => CourtTextures.ArenaFloor(home), nightFloor = CourtTextures.GraveyardFloor;
         if (graveyard) nightFloor = ContentWarmup.Ahead(nightFloor);
         else arenaFloor = ContentWarmup.Ahead(arenaFloor);
+        CrestsAhead();
 
         var gameNode = World.Create("Game");
         var game = gameNode.Add<Game>();
@@ -94,11 +95,25 @@ public static class MatchScene
     public static Color HomeColor()
     {
         var pp = PlayerProfile.Instance;
-        var t1 = pp.selectedTeam1 ?? (pp.teamDefinitions.Count > 0 ? pp.teamDefinitions[0] : null);
-        var t2 = pp.selectedTeam2 ?? (pp.teamDefinitions.Count > 0 ? pp.teamDefinitions[Math.Min(29, pp.teamDefinitions.Count - 1)] : null);
+        Teams(pp, out var t1, out var t2);
         bool homeMatch = pp.selectedGameModeDefinition == null || pp.homeMatch;
         var team = homeMatch ? t1 : t2;
         return team?.colShirt1 ?? new Color(0.2f, 0.35f, 0.7f);
+    }
+
+    private static void Teams(PlayerProfile pp, out TeamDefinition? t1, out TeamDefinition? t2)
+    {
+        t1 = pp.selectedTeam1 ?? (pp.teamDefinitions.Count > 0 ? pp.teamDefinitions[0] : null);
+        t2 = pp.selectedTeam2 ?? (pp.teamDefinitions.Count > 0 ? pp.teamDefinitions[Math.Min(29, pp.teamDefinitions.Count - 1)] : null);
+    }
+
+    // The home crest sits in the centre circle and both head the statistics after the final whistle: painted on
+    // workers now, neither the set-up nor the statistics' first frame paints one (about 2 ms each).
+    private static void CrestsAhead()
+    {
+        Teams(PlayerProfile.Instance, out var t1, out var t2);
+        foreach (var team in new[] { t1, t2 })
+            if (team is { logo: null }) ContentWarmup.Ahead(() => CourtTextures.TeamLogo(team));
     }
 
     // ---- cameras ----

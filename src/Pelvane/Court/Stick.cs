@@ -172,10 +172,7 @@ public partial class Stick : Script, IContactHandler, IAnimationEvents
             colorizer.ModifyColor("Headband", row, shirt, false);
             colorizer.ApplyTexture();
         }
-        colorizer.Colorize("Pants", row);
-        colorizer.Colorize("Socks", row);
-        colorizer.Colorize("Shirt", row);
-        colorizer.Colorize("Headband", row);
+        colorizer.Colorize(FigureModels.KitParts, row);
     }
 
     /// <summary>The kit of a team's variant 0..3; black everywhere before one is computed.</summary>

@@ -41,21 +41,39 @@ public class GameEngineAnimatedCharacterMeshUVColorizer : Script
 
     public void ApplyTexture() => MainTexture?.Apply();
 
-    public void Colorize(string part, int colorIndex)
+    public void Colorize(string part, int colorIndex) => Colorize([part], colorIndex);
+
+    /// <summary>Moves several parts onto one row in a single pass over the UVs.</summary>
+    public void Colorize(ReadOnlySpan<string> kitParts, int colorIndex)
     {
-        int p = GetPartIndex(part);
-        if (p < 0 || colorIndex < 0 || colorIndex >= colorsCount || meshRenderer == null) return;
+        if (colorIndex < 0 || colorIndex >= colorsCount || meshRenderer == null) return;
+        // the parts' columns: a part not on the texture is left out
+        Span<float> u0s = stackalloc float[kitParts.Length];
+        int count = 0;
+        foreach (var part in kitParts)
+        {
+            int p = GetPartIndex(part);
+            if (p >= 0) u0s[count++] = p * partsSizeNormalized;
+        }
+        if (count == 0) return;
         if (newMesh == null) CreateResetMesh();
         if (newMesh?.Uv == null || originalUvs == null) return;
-        float u0 = p * partsSizeNormalized, u1 = u0 + partsSizeNormalized;
         float vTop = 1f - colorsSizeNormalized;
         var uv = newMesh.Uv;
         int n = Math.Min(uv.Length, originalUvs.Count);
         for (int i = 0; i < n; i++)
         {
             var o = originalUvs[i];
-            if (o.Y >= vTop && o.Y < 1f && o.X >= u0 && o.X < u1)
-                uv[i] = new Vector2(o.X, o.Y + 1f - colorIndex * colorsSizeNormalized);
+            if (o.Y < vTop || o.Y >= 1f) continue;
+            for (int k = 0; k < count; k++)
+            {
+                float u0 = u0s[k];
+                if (o.X >= u0 && o.X < u0 + partsSizeNormalized)
+                {
+                    uv[i] = new Vector2(o.X, o.Y + 1f - colorIndex * colorsSizeNormalized);
+                    break;
+                }
+            }
         }
         newMesh.MarkChanged();
     }
@@ -66,7 +84,20 @@ public class GameEngineAnimatedCharacterMeshUVColorizer : Script
         originalMesh ??= meshRenderer.SharedMesh;
         if (originalMesh == null) return;
         originalUvs ??= new List<Vector2>(originalMesh.Uv ?? []);
-        newMesh = originalMesh.Copy();
+        newMesh = KitCopy(originalMesh);
         meshRenderer.Mesh = newMesh;
     }
+
+    // Dressing changes a body's UVs only: the copy has its own UVs and shares the rest, which nothing writes
+    // to, with the body it was made from (a whole copy per figure was most of a match's set-up).
+    private static Mesh KitCopy(Mesh m) => new()
+    {
+        Name = m.Name,
+        Triangles = m.Triangles,
+        Vertices = m.Vertices,
+        Normals = m.Normals,
+        Uv = (Vector2[]?)m.Uv?.Clone(),
+        Colors = m.Colors,
+        Bone = m.Bone,
+    };
 }

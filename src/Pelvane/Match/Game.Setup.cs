@@ -26,7 +26,9 @@ public partial class Game
     {
         recordedFrame = false;
         World.UnloadUnusedAssets();
-        GC.Collect();
+        // in the background: blocking, it was a third of a later match's set-up (the last match's world is all
+        // it finds, and the next frames need none of that memory back at once)
+        GameEngineMenu.CollectInBackground();
     }
 
     protected override void OnStart() => SetUp();

@@ -172,12 +172,25 @@ public partial class Game : Script
 
     public void FillDistanceTable()
     {
+        var made = distances.Value;
+        Array.Copy(made, distanceTable, made.Length);
+    }
+
+    // the same for every match: computed once per process (78,400 roots), by the content warm-up when it gets there first
+    private static readonly Lazy<float[,]> distances = new(MakeDistanceTable, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    internal static void MakeDistanceTableAhead() => _ = distances.Value;
+
+    private static float[,] MakeDistanceTable()
+    {
+        var t = new float[distanceTableSize, distanceTableSize];
         for (int i = 0; i < distanceTableSize; i++)
             for (int j = 0; j < distanceTableSize; j++)
             {
                 float a = 0.1f * i, b = 0.1f * j;
-                distanceTable[i, j] = MathF.Sqrt(a * a + b * b);
+                t[i, j] = MathF.Sqrt(a * a + b * b);
             }
+        return t;
     }
 
     public float distance(float x1, float z1, float x2, float z2)

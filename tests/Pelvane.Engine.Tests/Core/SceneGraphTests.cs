@@ -41,6 +41,49 @@ public class SceneGraphTests
         Assert.True(ca.Woke);
     }
 
+    private sealed class Arrays : Script
+    {
+        public float[] Weights = [1f, 2f, 3f];
+        public string[] Names = ["a", "b"];
+        public Node?[] Nodes = [];
+        public Vector3[][] Rows = [[Vector3.One]];
+        private Arrays() { }
+    }
+
+    private sealed class NoDefault : Script
+    {
+        public NoDefault(int _) { }
+    }
+
+    [Fact]
+    public void CloneCopiesArraysRemapsNodesInThemAndNeedsAParameterlessConstructor()
+    {
+        using var host = HeadlessHost.Start();
+        var root = World.Create("root");
+        var child = World.Create("child", root);
+        var outside = World.Create("outside");
+        var a = (Arrays)Activator.CreateInstance(typeof(Arrays), nonPublic: true)!;
+        root.Add(a);
+        a.Nodes = [child, outside, null];
+
+        var copy = World.Clone(root);
+        var ca = copy.Get<Arrays>()!;
+        Assert.NotSame(a.Weights, ca.Weights);
+        Assert.Equal(a.Weights, ca.Weights);
+        ca.Weights[0] = 9f;
+        Assert.Equal(1f, a.Weights[0]);
+        Assert.NotSame(a.Names, ca.Names);
+        Assert.Equal(a.Names, ca.Names);
+        Assert.Equal(new Node?[] { copy.Child("child"), outside, null }, ca.Nodes);
+        Assert.NotSame(a.Rows[0], ca.Rows[0]);
+        Assert.Equal(a.Rows[0], ca.Rows[0]);
+
+        var odd = World.Create("odd");
+        odd.Add(new NoDefault(1));
+        var e = Assert.Throws<InvalidOperationException>(() => World.Clone(odd));
+        Assert.Contains("parameterless constructor", e.Message);
+    }
+
     [Fact]
     public void TemplateBuildWakesAfterFieldsAreSet()
     {

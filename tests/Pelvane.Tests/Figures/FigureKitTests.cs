@@ -123,4 +123,30 @@ public class FigureKitTests
         preview.PrevColor();
         Assert.Equal(3, preview.colorIndex);
     }
+    [Fact]
+    public void Dressing_moves_the_figures_own_uvs_only_and_all_parts_at_once_match_one_by_one()
+    {
+        using var court = new FigureCourt();
+        var a = court.Player(0, Vector3.Zero);
+        var b = court.Player(5, new Vector3(2f, 0f, 0f), Game.Team.Team2);
+        var col = a.animatedCharacter!.Get<GameEngineAnimatedCharacterMeshUVColorizer>()!;
+        var body = col.originalMesh!;
+        // the body the figures were made from keeps its UVs, and each figure has its own
+        Assert.Equal(col.originalUvs!, body.Uv!);
+        var colB = b.animatedCharacter!.Get<GameEngineAnimatedCharacterMeshUVColorizer>()!;
+        Assert.NotSame(col.newMesh!.Uv, colB.newMesh!.Uv);
+        Assert.NotSame(body.Uv, col.newMesh.Uv);
+        Assert.NotEqual(col.newMesh.Uv, colB.newMesh.Uv);
+
+        for (int row = 0; row < col.colorsCount; row++)
+        {
+            col.CreateResetMesh();
+            foreach (var part in FigureModels.KitParts) col.Colorize(part, row);
+            var oneByOne = (Vector2[])col.newMesh!.Uv!.Clone();
+            col.CreateResetMesh();
+            col.Colorize(["Cape", .. FigureModels.KitParts], row);
+            Assert.Equal(oneByOne, col.newMesh!.Uv);
+            Assert.Equal(body.Bounds, col.newMesh.Bounds);
+        }
+    }
 }

@@ -154,7 +154,7 @@ public sealed partial class Animator : Script
 
     private void SetFloatParam(int index, float value)
     {
-        if (index < 0 || BitConverter.SingleToInt32Bits(floats[index]) == BitConverter.SingleToInt32Bits(value)) return;
+        if (index < 0 || Mathx.SameBits(floats[index], value)) return;
         floats[index] = value;
         paramVersion++;
     }

@@ -265,7 +265,7 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Same(value, localPosition)) return; localPosition = value; LocalChanged(); }
+        set { if (Mathx.SameBits(value, localPosition)) return; localPosition = value; LocalChanged(); }
     }
     public Quaternion LocalRotation
     {
@@ -273,7 +273,7 @@ public sealed class Node
         set
         {
             var q = Quaternion.Normalize(value);
-            if (Same(q, localRotation)) return;
+            if (Mathx.SameBits(q, localRotation)) return;
             localRotation = q;
             LocalChanged();
         }
@@ -281,11 +281,9 @@ public sealed class Node
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Same(value, localScale)) return; localScale = value; LocalChanged(); }
+        set { if (Mathx.SameBits(value, localScale)) return; localScale = value; LocalChanged(); }
     }
 
-    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
-    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
     public Vector3 LocalEuler { get => Pelvane.Engine.Euler.FromQuaternion(localRotation); set => LocalRotation = Pelvane.Engine.Euler.ToQuaternion(value); }
 
     public Matrix4x4 WorldMatrix { get { RefreshMatrix(); return world; } }
@@ -452,7 +450,7 @@ public sealed class Node
     /// </summary>
     public void SetLocalPose(Vector3 position, Quaternion rotation)
     {
-        bool same = Same(position, localPosition) && Same(rotation, localRotation);
+        bool same = Mathx.SameBits(position, localPosition) && Mathx.SameBits(rotation, localRotation);
         localPosition = position;
         localRotation = rotation;
         if (!same) LocalChanged();

@@ -687,25 +687,23 @@ public static class World
             int i = run.Runs[k];
             var s = list[i];
             next = i + 1;
-            if (RethrowExceptions) Invoke(s, hook);
-            else
-            {
-                try { Invoke(s, hook); }
-                catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
-            }
+            InvokeGuarded(s, hook);
         }
         if (run.Matches(count) || next >= count) return;
         for (int i = next; i < count && i < list.Count; i++)
         {
             var s = list[i];
             if (!Runs(s)) continue;
-            if (RethrowExceptions) Invoke(s, hook);
-            else
-            {
-                try { Invoke(s, hook); }
-                catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
-            }
+            InvokeGuarded(s, hook);
         }
+    }
+
+    // a script that throws is logged and the others still run, unless the tests ask to see the exception
+    private static void InvokeGuarded(Script s, int hook)
+    {
+        if (RethrowExceptions) { Invoke(s, hook); return; }
+        try { Invoke(s, hook); }
+        catch (Exception e) { Log.Error(s.GetType().Name + ": " + e); }
     }
 
     private static void Find(HookRun run, List<Script> list, int count)

@@ -71,7 +71,7 @@ public abstract class Shape : Component
         int version = 0;
         for (var x = n; x != null; x = x.Parent) version += x.TransformVersion;
         bool sameSizes = KeepParameters(); // always: the kept sizes must be the ones the pose is worked out with
-        if (sameSizes && poseStructure == World.StructureVersion && poseVersion == version && Same(Center, poseCenter)) return;
+        if (sameSizes && poseStructure == World.StructureVersion && poseVersion == version && Mathx.SameBits(Center, poseCenter)) return;
         poseStructure = World.StructureVersion;
         poseVersion = version;
         poseCenter = Center;
@@ -102,11 +102,10 @@ public abstract class Shape : Component
     private protected abstract bool KeepParameters();
     private protected static bool Same(float a, ref float kept)
     {
-        if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(kept)) return true;
+        if (Mathx.SameBits(a, kept)) return true;
         kept = a;
         return false;
     }
-    private protected static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     internal abstract void SetScale(Vector3 scale);
     internal abstract void Derive();
@@ -198,7 +197,7 @@ public sealed class BoxShape : Shape
 
     private protected override bool KeepParameters()
     {
-        if (Same(Size, keptSize)) return true;
+        if (Mathx.SameBits(Size, keptSize)) return true;
         keptSize = Size;
         return false;
     }

@@ -48,15 +48,14 @@ internal static partial class UiSystem
     // compared by bits: -0 and 0 are not the same layout input
     internal static void Set(ref Vector2 field, Vector2 value)
     {
-        if (BitConverter.SingleToUInt32Bits(field.X) == BitConverter.SingleToUInt32Bits(value.X)
-            && BitConverter.SingleToUInt32Bits(field.Y) == BitConverter.SingleToUInt32Bits(value.Y)) return;
+        if (Mathx.SameBits(field, value)) return;
         field = value;
         Version++;
     }
 
     internal static void Set(ref float field, float value)
     {
-        if (BitConverter.SingleToUInt32Bits(field) == BitConverter.SingleToUInt32Bits(value)) return;
+        if (Mathx.SameBits(field, value)) return;
         field = value;
         Version++;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 using Pelvane.Engine;
 
 namespace Pelvane;
@@ -86,7 +85,7 @@ public sealed class Basket : Script
         for (int i = 0; i < 2; i++)
         {
             ref var m = ref turns[i];
-            if (m.valid && m.roll == sb && Same(m.from, q)) { basketTop.LocalRotation = m.to; return; }
+            if (m.valid && m.roll == sb && Mathx.SameBits(m.from, q)) { basketTop.LocalRotation = m.to; return; }
         }
         var e = Euler.FromQuaternion(q);
         var to = Euler.ToQuaternion(new Vector3(e.X, e.Y, s));
@@ -104,6 +103,4 @@ public sealed class Basket : Script
 
     private readonly Turn[] turns = new Turn[2];
     private int nextTurn;
-
-    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 }

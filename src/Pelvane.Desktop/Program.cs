@@ -44,7 +44,7 @@ internal static class Program
     {
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, Console.Out, Console.Error, ownsProcess: true);
         }
         catch (Exception e)
         {
@@ -61,7 +61,10 @@ internal static class Program
         return cut < 0 ? text : text[..cut];
     }
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    /// <param name="ownsProcess">Set by the executable's entry point: the run decides process-wide settings. Runs
+    /// made inside another process (the tests) leave them as they are, since content made under them stays cached
+    /// for the rest of that process.</param>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, bool ownsProcess = false)
     {
         var startedAt = Process.GetCurrentProcess().StartTime;
         if (!Options.TryParse(args, out var o, out var error))
@@ -72,7 +75,7 @@ internal static class Program
         if (o.Help) { output.WriteLine(Usage); return 0; }
         if (o.Version) { output.WriteLine("Pelvane " + Version()); return 0; }
         // nothing without a window reads the floors' pixels
-        ContentWarmup.MakeOnRead = o.Headless || o.Simulate != null;
+        if (ownsProcess) ContentWarmup.MakeOnRead = o.Headless || o.Simulate != null;
         if (o.Simulate != null)
         {
             Log.ConsoleLevel = MatchSimulation.ConsoleLevel = o.Verbose ? LogLevel.Warning : LogLevel.Error;

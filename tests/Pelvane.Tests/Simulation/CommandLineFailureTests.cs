@@ -104,5 +104,7 @@ public class CommandLineFailureTests
         var lines = output.ToString();
         Assert.StartsWith("#1 ", lines);
         Assert.Contains("1 matches: 1 finished", lines);
+        // a run inside this process leaves the content it made as every other test here expects it: made now
+        Assert.False(ContentWarmup.MakeOnRead);
     }
 }

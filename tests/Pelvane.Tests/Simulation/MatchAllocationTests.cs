@@ -8,6 +8,10 @@ public class MatchAllocationTests
     [InlineData(3)]
     public void A_whole_match_of_play_allocates_nothing(int seed)
     {
+        // a match played first makes what a process makes once (the crowd's clips are made ahead on workers, and a
+        // match that reaches one first, or waits for a worker still making it, pays that then): steady play is the next
+        using (var first = InvariantTests.PastIntro(new MatchSettings(Seed: seed, Time: 0)))
+            while (first.Game.endMatch == 0 && first.Step()) { }
         using var sim = InvariantTests.PastIntro(new MatchSettings(Seed: seed, Time: 0));
         // the first frames of play run once before measuring, so first-call costs of the runtime stay out
         sim.Step(2);

@@ -26,9 +26,8 @@ public partial class Game
     {
         recordedFrame = false;
         World.UnloadUnusedAssets();
-        // in the background: blocking, it was a third of a later match's set-up (the last match's world is all
-        // it finds, and the next frames need none of that memory back at once)
-        GameEngineMenu.CollectInBackground();
+        // blocking: a background one here was still running into the first seconds of play
+        GC.Collect();
     }
 
     protected override void OnStart() => SetUp();
